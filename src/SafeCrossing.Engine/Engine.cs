@@ -1,0 +1,285 @@
+using SafeCrossing.Engine.Animation;
+using SafeCrossing.Engine.Audio;
+using SafeCrossing.Engine.Content;
+using SafeCrossing.Engine.Input;
+using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Physics;
+using SafeCrossing.Engine.Platform;
+using SafeCrossing.Engine.Scenes;
+using SafeCrossing.Engine.Sequences;
+using SafeCrossing.Engine.State;
+using SafeCrossing.Engine.Storage;
+using SafeCrossing.Engine.Xr;
+
+namespace SafeCrossing.Engine;
+
+/// <summary>
+/// The host engine: owns the scenes and every service, and runs the frame in its fixed order.
+/// Headless and deterministic: the host (a window, a test) calls <see cref="Step"/>.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+
+    private readonly List<SceneObject> _pendingObjectDestroys = [];
+    private readonly List<Component> _pendingComponentDestroys = [];
+    private Component[] _ordered = [];
+    private bool _structureChanged = true;
+    private float _physicsAccumulator;
+
+    static Engine() => ClassWideState.Register(typeof(Engine), () => _current = null);
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time = new EngineTime();
+        Random = new EngineRandom(options.Seed);
+        Sequencer = new Sequencer(this);
+        Scenes = new SceneManager(this);
+        Content = new ContentLibrary(options.ContentRoot);
+        Store = options.Store ?? new KeyValueStore();
+        Vr = new VrRuntime(options.VrDevices);
+        Display = new Display();
+        Input = new InputState(this);
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(this);
+        Interface = new InterfaceSystem(this);
+    }
+
+    /// <summary>The engine the running application uses; for class-wide code that has no object at hand.</summary>
+    public static Engine Current
+    {
+        get => _current ?? throw new InvalidOperationException("No engine is running.");
+        set => _current = value;
+    }
+
+    public static bool HasCurrent => _current is not null;
+
+    public EngineTime Time { get; }
+
+    public EngineRandom Random { get; }
+
+    public Sequencer Sequencer { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ContentLibrary Content { get; }
+
+    public KeyValueStore Store { get; }
+
+    public VrRuntime Vr { get; }
+
+    public Display Display { get; }
+
+    public InputState Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public AudioSystem Audio { get; }
+
+    public InterfaceSystem Interface { get; }
+
+    internal bool IsBuildingScene { get; set; }
+
+    /// <summary>Bumped by every transform change; drawing caches compare it.</summary>
+    public long TransformsVersion { get; internal set; }
+
+    /// <summary>Seconds spent in the last frame's steps, drawing excluded.</summary>
+    public double LastEngineSeconds { get; private set; }
+
+    /// <summary>Seconds spent drawing in the last frame.</summary>
+    public double LastRenderSeconds { get; private set; }
+
+    internal void MarkStructureChanged() => _structureChanged = true;
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/>; <paramref name="render"/> draws it (null when headless).</summary>
+    public void Step(float realSeconds, Action? render = null)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Time.Advance(realSeconds);
+
+        // 1. Input.
+        Vr.BeginFrame();
+        Input.BeginFrame();
+        Interface.ProcessInput();
+
+        // 2. Physics at a fixed step.
+        _physicsAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (_physicsAccumulator >= EngineTime.FixedDeltaTime && steps < 20)
+        {
+            _physicsAccumulator -= EngineTime.FixedDeltaTime;
+            Physics.Simulate(EngineTime.FixedDeltaTime);
+            steps++;
+        }
+        if (steps == 20) _physicsAccumulator = 0;
+
+        // 3.-4. Start, then Update.
+        var ordered = Ordered();
+        foreach (var c in ordered)
+        {
+            if (!c.IsStarted && c.IsLive && c.TypeInfo.HasStart)
+            {
+                c.IsStarted = true;
+                c.Call(c.Start, nameof(Component.Start));
+            }
+            else if (c.IsLive) c.IsStarted = true;
+        }
+        foreach (var c in ordered)
+        {
+            if (c.IsLive && c.IsStarted && c.TypeInfo.HasUpdate) c.Call(c.Update, nameof(Component.Update));
+        }
+
+        // 5. Waiting sequences.
+        Sequencer.ResumeWaits();
+
+        // 6. Animation.
+        Animation.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 7. LateUpdate, then the audio model catches up with the frame.
+        foreach (var c in Ordered())
+        {
+            if (c.IsLive && c.IsStarted && c.TypeInfo.HasLateUpdate) c.Call(c.LateUpdate, nameof(Component.LateUpdate));
+        }
+        Audio.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 8. Drawing.
+        var beforeRender = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (render is not null)
+        {
+            try
+            {
+                render();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+        var afterRender = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        // 9. End of frame.
+        Sequencer.ResumeEndOfFrame();
+
+        // 10. Deferred destruction, then a due scene load.
+        ApplyDestroys();
+        Scenes.ApplyPendingLoads();
+
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastRenderSeconds = (afterRender - beforeRender) / (double)System.Diagnostics.Stopwatch.Frequency;
+        LastEngineSeconds = (end - start) / (double)System.Diagnostics.Stopwatch.Frequency - LastRenderSeconds;
+    }
+
+    /// <summary>Every component of the loaded scenes in tree order (scenes in load order, then survivors).</summary>
+    internal Component[] Ordered()
+    {
+        if (!_structureChanged) return _ordered;
+        var list = new List<Component>(_ordered.Length + 16);
+        foreach (var scene in Scenes.AllScenes)
+        {
+            foreach (var root in scene.Roots) Collect(root, list);
+        }
+        _ordered = [.. list];
+        _structureChanged = false;
+        return _ordered;
+    }
+
+    private static void Collect(SceneObject o, List<Component> into)
+    {
+        foreach (var c in o.Components) into.Add(c);
+        foreach (var child in o.Transform.Children) Collect(child.SceneObject, into);
+    }
+
+    public void Destroy(SceneObject? target)
+    {
+        if (target is null || target.IsDestroyed || target.IsDestroyPending) return;
+        target.IsDestroyPending = true;
+        _pendingObjectDestroys.Add(target);
+    }
+
+    public void Destroy(Component? target)
+    {
+        if (target is null || target.IsDestroyed || target.IsDestroyPending) return;
+        target.IsDestroyPending = true;
+        _pendingComponentDestroys.Add(target);
+    }
+
+    private void ApplyDestroys()
+    {
+        while (_pendingComponentDestroys.Count > 0 || _pendingObjectDestroys.Count > 0)
+        {
+            var components = _pendingComponentDestroys.ToArray();
+            _pendingComponentDestroys.Clear();
+            foreach (var c in components) c.DestroyNow(removeFromObject: true);
+            var objects = _pendingObjectDestroys.ToArray();
+            _pendingObjectDestroys.Clear();
+            foreach (var o in objects) o.DestroyNow();
+        }
+    }
+
+    /// <summary>The first component of a type in the loaded scenes, in tree order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.AllScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null) return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.AllScenes)
+        {
+            foreach (var root in scene.Roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+        return list;
+    }
+
+    /// <summary>The first object with a tag, among active objects of the loaded scenes.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var scene in Scenes.AllScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = FindTag(root, tag);
+                if (found is not null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindTag(SceneObject o, string tag)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Tag == tag) return o;
+        foreach (var child in o.Transform.Children)
+        {
+            var found = FindTag(child.SceneObject, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Copies an object with its children and components; the copy wakes at once.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = true)
+    {
+        var copy = ObjectCloner.Clone(this, original, parent, worldPositionStays);
+        copy.Awaken();
+        return copy;
+    }
+
+    /// <summary>Destroys every scene; the end of a run.</summary>
+    public void Shutdown() => Scenes.UnloadAllForShutdown();
+}

@@ -1,0 +1,6 @@
+namespace SafeCrossing.Engine.Logging;
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}

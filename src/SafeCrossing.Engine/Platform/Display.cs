@@ -1,0 +1,26 @@
+namespace SafeCrossing.Engine.Platform;
+
+/// <summary>What the host reports of the display, and what the application asks of it.</summary>
+public sealed class Display
+{
+    /// <summary>The monitor's refresh rate in whole hertz; 0 when it reports none.</summary>
+    public int RefreshRate { get; set; }
+
+    /// <summary>Frames per second the application asks for; 0 or less means as fast as possible.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The display never dims or sleeps while the game runs.</summary>
+    public bool NeverSleep { get; set; }
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    /// <summary>Raised when the application asks to be sent to the background.</summary>
+    public event Action? SendToBackRequested;
+
+    public void SendToBack() => SendToBackRequested?.Invoke();
+
+    /// <summary>The device's system language as an ISO code, "pl", "en", ...</summary>
+    public string SystemLanguage { get; set; } = "en";
+}

@@ -1,0 +1,167 @@
+using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Objects;
+
+namespace SafeCrossing.Engine.Scenes;
+
+/// <summary>
+/// Loads scenes by name, at once (at the end of this frame) or in the background (on a later
+/// frame, with progress), replacing the loaded scenes. Objects that survive loads live in a
+/// scene of their own. A name that is not a scene is logged and nothing changes.
+/// </summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "SurvivesLoads";
+
+    private readonly Engine _engine;
+    private readonly List<Scene> _loaded = [];
+    private readonly List<ISceneSource> _sources = [];
+    private readonly List<SceneLoadOperation> _pending = [];
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        PersistentScene = new Scene(PersistentSceneName);
+        var untitled = new Scene("Untitled");
+        _loaded.Add(untitled);
+    }
+
+    /// <summary>The scene whose roots new objects join.</summary>
+    public Scene ActiveScene => _loaded.Count > 0 ? _loaded[^1] : PersistentScene;
+
+    public Scene PersistentScene { get; }
+
+    /// <summary>The loaded scenes in load order, then the scene of surviving objects.</summary>
+    public IEnumerable<Scene> AllScenes
+    {
+        get
+        {
+            foreach (var s in _loaded) yield return s;
+            yield return PersistentScene;
+        }
+    }
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    /// <summary>Raised after a scene has replaced the old ones and its objects have woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void AddSource(ISceneSource source) => _sources.Add(source);
+
+    public bool Exists(string name) => SceneNames.IsValid(name) && _sources.Any(s => s.Has(name));
+
+    public bool IsLoadPending => _pending.Count > 0;
+
+    /// <summary>Replaces the loaded scenes at the end of this frame. Returns false when the name is not a scene.</summary>
+    public bool LoadScene(string name)
+    {
+        var op = Request(name);
+        if (op.Failed) return false;
+        op.ReadyFrame = _engine.Time.FrameCount;
+        return true;
+    }
+
+    /// <summary>Replaces the loaded scenes on a later frame; progress is reported on the operation.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        var op = Request(name);
+        if (!op.Failed) op.ReadyFrame = _engine.Time.FrameCount + 1;
+        return op;
+    }
+
+    private SceneLoadOperation Request(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        var plan = Prepare(name);
+        if (plan is null)
+        {
+            op.Failed = true;
+            op.Complete();
+            return op;
+        }
+        op.Plan = plan;
+        op.Progress = 0.9f;
+        _pending.Add(op);
+        return op;
+    }
+
+    private IScenePlan? Prepare(string name)
+    {
+        if (!SceneNames.IsValid(name))
+        {
+            Log.Error($"Cannot load the scene '{name}': it is not a scene name.");
+            return null;
+        }
+        var source = _sources.FirstOrDefault(s => s.Has(name));
+        if (source is null)
+        {
+            Log.Error($"Cannot load the scene '{name}': there is no such scene.");
+            return null;
+        }
+        return source.Prepare(_engine, name);
+    }
+
+    /// <summary>Frame step 10: the due load, if any, replaces the loaded scenes.</summary>
+    internal void ApplyPendingLoads()
+    {
+        var frame = _engine.Time.FrameCount;
+        SceneLoadOperation? due = null;
+        foreach (var op in _pending)
+        {
+            if (op.ReadyFrame <= frame) due = op;
+        }
+        if (due is null) return;
+        // The latest due request wins; earlier ones are superseded, later ones stay pending.
+        var superseded = _pending.Where(op => op.ReadyFrame <= frame && op != due).ToList();
+        _pending.RemoveAll(op => op.ReadyFrame <= frame);
+        Replace(due.Plan!);
+        foreach (var op in superseded) op.Complete();
+        due.Complete();
+    }
+
+    /// <summary>Loads a scene now, replacing the loaded ones (start-up and tests).</summary>
+    public bool LoadSceneNow(string name)
+    {
+        var plan = Prepare(name);
+        if (plan is null) return false;
+        Replace(plan);
+        return true;
+    }
+
+    private void Replace(IScenePlan plan)
+    {
+        foreach (var scene in _loaded.ToArray()) Unload(scene);
+        _loaded.Clear();
+        var fresh = new Scene(plan.Name);
+        _loaded.Add(fresh);
+        _engine.IsBuildingScene = true;
+        try
+        {
+            plan.Build(_engine, fresh);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Building the scene '{plan.Name}' failed: {ex.Message}");
+        }
+        finally
+        {
+            _engine.IsBuildingScene = false;
+        }
+        foreach (var root in fresh.Roots.ToArray()) root.Awaken();
+        _engine.MarkStructureChanged();
+        Log.Info($"Scene '{plan.Name}' loaded");
+        SceneLoaded?.Invoke(fresh);
+    }
+
+    private static void Unload(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
+        scene.IsLoaded = false;
+    }
+
+    internal void UnloadAllForShutdown()
+    {
+        foreach (var scene in _loaded.ToArray()) Unload(scene);
+        _loaded.Clear();
+        Unload(PersistentScene);
+    }
+}
