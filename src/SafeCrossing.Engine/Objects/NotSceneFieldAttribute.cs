@@ -1,5 +1,5 @@
 namespace SafeCrossing.Engine.Objects;
 
 /// <summary>Keeps a public field out of scene files and clones: run-time state only.</summary>
-[AttributeUsage(AttributeTargets.Field)]
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NotSceneFieldAttribute : Attribute;

@@ -50,9 +50,9 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component source, Component target, Dictionary<object, object> map)
     {
-        foreach (var field in SceneFields.Of(source.GetType()))
+        foreach (var member in SceneFields.Of(source.GetType()))
         {
-            field.SetValue(target, Remap(field.GetValue(source), map));
+            member.SetValue(target, Remap(member.GetValue(source), map));
         }
     }
 
