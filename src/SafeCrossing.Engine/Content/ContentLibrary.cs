@@ -30,9 +30,19 @@ public sealed class ContentLibrary
     }
 
     public bool Exists(string contentPath) =>
-        _cache.ContainsKey(contentPath) || (ResolvePath(contentPath) is { } p && File.Exists(p));
+        _cache.ContainsKey(contentPath) || (ResolvePath(FilePart(contentPath)) is { } p && File.Exists(p));
 
-    /// <summary>Registers how to load assets of a type from files ending in a suffix ("suffix" includes the dot).</summary>
+    /// <summary>"audio/main.mixer.json#Music" names a part of a file; this is the file.</summary>
+    public static string FilePart(string contentPath)
+    {
+        var hash = contentPath.IndexOf('#');
+        return hash < 0 ? contentPath : contentPath[..hash];
+    }
+
+    /// <summary>
+    /// Registers how to load assets of a type from files ending in a suffix ("suffix" includes the dot).
+    /// The loader gets the whole content path (with any "#part") and the file's full path.
+    /// </summary>
     public void RegisterLoader<T>(string suffix, Func<ContentLibrary, string, string, T> load) where T : class =>
         _loaders.Add((typeof(T), suffix, (lib, contentPath, fullPath) => load(lib, contentPath, fullPath)));
 
@@ -56,7 +66,8 @@ public sealed class ContentLibrary
             error = $"'{contentPath}' is a {cached.GetType().Name}, not a {type.Name}";
             return false;
         }
-        var full = ResolvePath(contentPath);
+        var filePart = FilePart(contentPath);
+        var full = ResolvePath(filePart);
         if (full is null)
         {
             error = $"'{contentPath}' is not a path inside the content folder";
@@ -69,7 +80,7 @@ public sealed class ContentLibrary
         }
         foreach (var (t, suffix, load) in _loaders)
         {
-            if (!type.IsAssignableFrom(t) || !contentPath.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) continue;
+            if (!type.IsAssignableFrom(t) || !filePart.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) continue;
             try
             {
                 asset = load(this, contentPath, full);

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace SafeCrossing.Engine.Input;
+
+/// <summary>
+/// What the host has seen of the devices since the last frame. The desktop backend and the
+/// tests feed input through this one path; the frame turns it into <see cref="InputState"/>.
+/// </summary>
+public sealed class InputFeed
+{
+    internal readonly HashSet<Key> KeysHeld = [];
+    internal readonly HashSet<Key> KeysPressed = [];
+    internal readonly HashSet<MouseButton> MouseHeld = [];
+    internal readonly HashSet<MouseButton> MousePressed = [];
+    internal readonly HashSet<GamepadButton> PadHeld = [];
+    internal readonly HashSet<GamepadButton> PadPressed = [];
+    internal readonly float[] PadAxes = new float[6];
+    internal readonly Dictionary<int, Vector2> TouchPoints = [];
+
+    internal Vector2 MousePosition;
+    internal Vector2 MouseMotion;
+    internal float Scroll;
+    internal bool PadConnected;
+
+    /// <summary>A key is down now (or not). A press and release within one frame still counts as a press.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            KeysHeld.Add(key);
+            KeysPressed.Add(key);
+        }
+        else
+        {
+            KeysHeld.Remove(key);
+        }
+    }
+
+    public void SetMouseButton(MouseButton button, bool down)
+    {
+        if (down)
+        {
+            MouseHeld.Add(button);
+            MousePressed.Add(button);
+        }
+        else
+        {
+            MouseHeld.Remove(button);
+        }
+    }
+
+    /// <summary>The pointer is at a position (pixels from the top left of the window).</summary>
+    public void SetMousePosition(Vector2 position) => MousePosition = position;
+
+    /// <summary>Relative pointer motion, also while the pointer is captured.</summary>
+    public void AddMouseMotion(Vector2 delta) => MouseMotion += delta;
+
+    public void AddScroll(float amount) => Scroll += amount;
+
+    public void SetGamepadConnected(bool connected) => PadConnected = connected;
+
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        if (down)
+        {
+            PadHeld.Add(button);
+            PadPressed.Add(button);
+        }
+        else
+        {
+            PadHeld.Remove(button);
+        }
+    }
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => PadAxes[(int)axis] = value;
+
+    /// <summary>The fingers on a touch screen now; fingers absent from the set have lifted.</summary>
+    public void SetTouchPoints(IEnumerable<(int FingerId, Vector2 Position)> points)
+    {
+        TouchPoints.Clear();
+        foreach (var (id, position) in points) TouchPoints[id] = position;
+    }
+}
