@@ -86,6 +86,12 @@ public sealed class Engine
 
     internal bool IsBuildingScene { get; set; }
 
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool IsInFrame { get; private set; }
+
+    /// <summary>The frame now running, or the next one when called between frames.</summary>
+    internal long CurrentOrNextFrame => IsInFrame ? Time.FrameCount : Time.FrameCount + 1;
+
     /// <summary>Bumped by every transform change; drawing caches compare it.</summary>
     public long TransformsVersion { get; internal set; }
 
@@ -102,6 +108,7 @@ public sealed class Engine
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.Advance(realSeconds);
+        IsInFrame = true;
 
         // 1. Input.
         Vr.BeginFrame();
@@ -169,6 +176,7 @@ public sealed class Engine
         // 10. Deferred destruction, then a due scene load.
         ApplyDestroys();
         Scenes.ApplyPendingLoads();
+        IsInFrame = false;
 
         var end = System.Diagnostics.Stopwatch.GetTimestamp();
         LastRenderSeconds = (afterRender - beforeRender) / (double)System.Diagnostics.Stopwatch.Frequency;

@@ -56,7 +56,7 @@ public sealed class SceneManager
     {
         var op = Request(name);
         if (op.Failed) return false;
-        op.ReadyFrame = _engine.Time.FrameCount;
+        op.ReadyFrame = _engine.CurrentOrNextFrame;
         return true;
     }
 
@@ -64,7 +64,7 @@ public sealed class SceneManager
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         var op = Request(name);
-        if (!op.Failed) op.ReadyFrame = _engine.Time.FrameCount + 1;
+        if (!op.Failed) op.ReadyFrame = _engine.CurrentOrNextFrame + 1;
         return op;
     }
 

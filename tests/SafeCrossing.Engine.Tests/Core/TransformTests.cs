@@ -1,0 +1,78 @@
+using System.Numerics;
+using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Objects;
+
+namespace SafeCrossing.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_positive_turn_about_y_swings_forward_towards_plus_x_and_pitch_looks_down()
+    {
+        var engine = new Engine();
+        var t = new SceneObject(engine).Transform;
+        t.EulerAngles = new(0, 90, 0);
+        Near(Vector3.UnitX, t.Forward);
+        t.EulerAngles = new(90, 0, 0);
+        Near(-Vector3.UnitY, t.Forward);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 200, 5)]
+    [InlineData(89, 45, 0)]
+    [InlineData(0, 0, 270)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Rotations.FromEuler(x, y, z);
+        var back = Rotations.FromEuler(Rotations.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
+    }
+
+    [Fact]
+    public void Children_follow_the_parent_and_reparenting_keeps_or_drops_the_world_pose()
+    {
+        var engine = new Engine();
+        var parent = new SceneObject(engine, "P").Transform;
+        parent.Position = new(10, 0, 0);
+        parent.EulerAngles = new(0, 90, 0);
+        parent.LocalScale = new(2, 2, 2);
+        var child = new SceneObject(engine, "C", parent).Transform;
+        child.LocalPosition = new(0, 0, 1);
+        Near(new(12, 0, 0), child.Position);
+        Near(Vector3.UnitX, child.Forward);
+
+        var other = new SceneObject(engine, "O").Transform;
+        child.SetParent(other, worldPositionStays: true);
+        Near(new(12, 0, 0), child.Position);
+        Near(new(2, 2, 2), child.LossyScale);
+        child.SetParent(parent, worldPositionStays: false);
+        Near(new(12, 0, 0), child.LocalPosition);
+        Near(parent.TransformPoint(new(12, 0, 0)), child.Position);
+        Assert.Equal(parent, child.Parent);
+        Assert.Same(child, parent.Find("C"));
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target_with_the_given_up()
+    {
+        var engine = new Engine();
+        var t = new SceneObject(engine).Transform;
+        t.Position = new(0, 1, 0);
+        t.LookAt(new Vector3(5, 1, 5), Vector3.UnitY);
+        Near(Vector3.Normalize(new(1, 0, 1)), t.Forward);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    [Fact]
+    public void An_object_cannot_become_a_child_of_its_descendant()
+    {
+        var engine = new Engine();
+        var a = new SceneObject(engine, "A").Transform;
+        var b = new SceneObject(engine, "B", a).Transform;
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+}
