@@ -1,0 +1,7 @@
+namespace SafeCrossing.Game.App;
+
+public enum GameState
+{
+    Menu = 0,
+    InGame = 1,
+}

@@ -1,0 +1,27 @@
+using SafeCrossing.Engine.State;
+using SafeCrossing.Game.Ui;
+
+namespace SafeCrossing.Game.App;
+
+/// <summary>
+/// The one list of the game's class-wide state. Starting the application (and every test)
+/// resets all of it; a test fails when a static of the game is missing here.
+/// </summary>
+public static class GameStatics
+{
+    private static readonly (Type Owner, Action Reset)[] Owners =
+    [
+        (typeof(ApplicationController), ApplicationController.ResetClassWideState),
+        (typeof(SaveData), SaveData.ResetClassWideState),
+        (typeof(IngameUIController), IngameUIController.ResetClassWideState),
+    ];
+
+    public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);
+
+    /// <summary>Registers every owner with the engine's registry and clears all class-wide state.</summary>
+    public static void ResetAll()
+    {
+        foreach (var (owner, reset) in Owners) ClassWideState.Register(owner, reset);
+        ClassWideState.ResetAll();
+    }
+}

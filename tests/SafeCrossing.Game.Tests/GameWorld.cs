@@ -1,0 +1,71 @@
+using SafeCrossing.Engine;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Scenes;
+using SafeCrossing.Engine.Storage;
+using SafeCrossing.Game.App;
+
+namespace SafeCrossing.Game.Tests;
+
+/// <summary>A fresh engine with the game's class-wide state cleared, stepped at a fixed frame time.</summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 60;
+
+    public GameWorld(KeyValueStore? store = null, string[]? vrDevices = null)
+    {
+        GameStatics.ResetAll();
+        Engine = new Engine.Engine(new EngineOptions { Store = store ?? new KeyValueStore(), VrDevices = vrDevices ?? ["cardboard"], Seed = 1 });
+        SafeCrossing.Engine.Engine.Current = Engine;
+        Scenes = new CodeSceneSource();
+        Engine.Scenes.AddSource(Scenes);
+    }
+
+    public Engine.Engine Engine { get; }
+
+    public CodeSceneSource Scenes { get; }
+
+    public string SceneName => Engine.Scenes.ActiveScene.Name;
+
+    /// <summary>Adds a scene built by code; the builder runs when the scene loads.</summary>
+    public GameWorld AddScene(string name, Action<Engine.Engine>? build = null)
+    {
+        Scenes.Add(name, (e, _) => build?.Invoke(e));
+        return this;
+    }
+
+    /// <summary>Starts the application as the program does: the Loader scene with the controller.</summary>
+    public ApplicationController Start(Action<Engine.Engine>? extra = null)
+    {
+        AddScene(TagManager.SCENE_NAME_LOADER, e =>
+        {
+            new SceneObject(e, "ApplicationController").AddComponent<ApplicationController>();
+            extra?.Invoke(e);
+        });
+        Engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER);
+        return ApplicationController.Instance!;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Step(Frame);
+    }
+
+    /// <summary>Steps until the condition holds; returns the frames it took, or fails after the limit.</summary>
+    public int StepUntil(Func<bool> condition, int limit = 2000)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (condition()) return i;
+            Engine.Step(Frame);
+        }
+        throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        GameStatics.ResetAll();
+    }
+}
