@@ -1,1 +1,3 @@
-return 0;
+using SafeCrossing.Launch;
+
+return CommandLine.Run(args, GameLauncher.Run);

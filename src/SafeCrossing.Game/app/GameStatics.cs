@@ -14,6 +14,7 @@ public static class GameStatics
         (typeof(ApplicationController), ApplicationController.ResetClassWideState),
         (typeof(SaveData), SaveData.ResetClassWideState),
         (typeof(IngameUIController), IngameUIController.ResetClassWideState),
+        (typeof(StartupRequest), StartupRequest.ResetClassWideState),
     ];
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);

@@ -1,0 +1,39 @@
+using System.Collections;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Sequences;
+
+namespace SafeCrossing.Game.App;
+
+/// <summary>
+/// Lives in the first scene: applies the presentation asked for at start, shows the loader's
+/// world for a moment, then opens the asked-for scene or the menu of the presentation.
+/// </summary>
+public sealed class StartupLoader : Component
+{
+    /// <summary>Seconds of the loader's world before the menu is asked for.</summary>
+    public float holdSeconds = 1f;
+
+    protected override void Start()
+    {
+        var app = ApplicationController.Instance;
+        if (app is null) return;
+        app.ChangeVRMode(StartupRequest.StartInHeadset ? VRMode.Cardboard : VRMode.None, false);
+        StartSequence(OpenFirstScene(app));
+    }
+
+    private IEnumerator OpenFirstScene(ApplicationController app)
+    {
+        yield return Wait.RealSeconds(holdSeconds);
+        var scene = StartupRequest.FirstScene;
+        StartupRequest.FirstScene = null;
+        if (scene is null)
+        {
+            app.LoadMenuScene();
+        }
+        else if (!Engine.Scenes.LoadScene(scene))
+        {
+            // The asked-for scene does not exist (logged): go to the menu instead of staying here.
+            app.LoadMenuScene();
+        }
+    }
+}

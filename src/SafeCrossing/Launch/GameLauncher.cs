@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using SafeCrossing.Engine;
+using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.State;
+using SafeCrossing.Engine.Storage;
+using SafeCrossing.Game.App;
+using SafeCrossing.Game.Platform;
+
+namespace SafeCrossing.Launch;
+
+/// <summary>Start-up: the data folder, the log, the engine and the game, then a window or a headless run.</summary>
+public static class GameLauncher
+{
+    public const float FixedStep = 1f / 60;
+    public const string LogFileName = "safecrossing.log";
+    public const string ProgressFileName = "progress.json";
+
+    public static int Run(LaunchOptions options)
+    {
+        ClassWideState.ResetAll();
+        GameStatics.ResetAll();
+
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {ex.Message}");
+            return 1;
+        }
+        Log.AddSink(new StandardErrorSink());
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, LogFileName));
+        Log.AddSink(fileLog);
+        var errors = new ErrorCounter();
+        Log.AddSink(errors);
+
+        var contentRoot = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(Path.Combine(contentRoot, "scenes")))
+        {
+            Log.Error($"The game's content was not found in {contentRoot}.");
+            return 1;
+        }
+        Log.Info($"SafeCrossing {typeof(GameLauncher).Assembly.GetName().Version}; data folder {dataDir}");
+
+        var engine = new Engine.Engine(new EngineOptions
+        {
+            ContentRoot = contentRoot,
+            Seed = options.Seed,
+            Store = new KeyValueStore(Path.Combine(dataDir, ProgressFileName)),
+            VrDevices = [TagManager.VR_DEVICE_CARDBOARD],
+        });
+        SafeCrossing.Engine.Engine.Current = engine;
+        GameContent.Register(engine);
+
+        StartupRequest.FirstScene = options.Level is { } level ? TagManager.GetLevelName(level - 1) : options.Scene ?? options.BenchScene;
+        StartupRequest.StartInHeadset = options.Vr;
+
+        var firstScene = options.BenchScene ?? TagManager.SCENE_NAME_LOADER;
+        if (options.BenchScene is not null) StartupRequest.FirstScene = null;
+        if (!engine.Scenes.LoadSceneNow(firstScene))
+        {
+            Log.Error($"The first scene '{firstScene}' could not be opened.");
+            return 1;
+        }
+
+        var code = options.Headless
+            ? RunHeadless(engine, options)
+            : DesktopRunner.Run(engine, options, dataDir);
+        engine.Shutdown();
+        Log.Info($"Finished with {errors.Errors} error line(s)");
+        return code != 0 ? code : errors.Errors > 0 && (options.Headless || options.Screenshot is not null) ? 1 : 0;
+    }
+
+    private static int RunHeadless(Engine.Engine engine, LaunchOptions options)
+    {
+        var stats = new FrameStatistics();
+        var frames = options.Frames ?? 1;
+        var watch = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            engine.Step(FixedStep);
+            stats.Add(watch.Elapsed.TotalSeconds, engine.LastEngineSeconds, engine.LastRenderSeconds, 0);
+        }
+        Console.WriteLine(stats.Report(options.BenchScene is { } s ? $"bench {s} (headless)" : "headless run"));
+        return 0;
+    }
+}

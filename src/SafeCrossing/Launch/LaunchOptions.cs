@@ -1,0 +1,18 @@
+namespace SafeCrossing.Launch;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public int? Level { get; init; }
+    public string? Scene { get; init; }
+    public bool Vr { get; init; }
+    public string? DataDir { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? BenchScene { get; init; }
+    public int? Seed { get; init; }
+    public string? ContentDir { get; init; }
+}
