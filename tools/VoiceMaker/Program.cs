@@ -1,0 +1,14 @@
+using SafeCrossing.Tools.VoiceMaker;
+
+// Speaks every narrator line of content/localization/*.lines.json into content/audio/lector/.
+var contentDir = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "content");
+return new VoiceLineMaker(contentDir, force: args.Contains("--force")).Run();
+
+static string FindRepositoryRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "SafeCrossing.slnx"))) return dir.FullName;
+    }
+    throw new DirectoryNotFoundException("Run this inside the SafeCrossing repository, or pass the content folder.");
+}
