@@ -1,4 +1,7 @@
 using SafeCrossing.Engine.State;
+using SafeCrossing.Game.Audio;
+using SafeCrossing.Game.Camera;
+using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Ui;
 
 namespace SafeCrossing.Game.App;
@@ -15,6 +18,15 @@ public static class GameStatics
         (typeof(SaveData), SaveData.ResetClassWideState),
         (typeof(IngameUIController), IngameUIController.ResetClassWideState),
         (typeof(StartupRequest), StartupRequest.ResetClassWideState),
+        (typeof(Localization), Localization.ResetClassWideState),
+        (typeof(ReferencesManager), ReferencesManager.ResetClassWideState),
+        (typeof(SpriteManager), SpriteManager.ResetClassWideState),
+        (typeof(SoundManager), SoundManager.ResetClassWideState),
+        (typeof(CamerasManager), CamerasManager.ResetClassWideState),
+        (typeof(CameraCache), CameraCache.ResetClassWideState),
+        (typeof(LevelController), LevelController.ResetClassWideState),
+        (typeof(InteractableObject), InteractableObject.ResetClassWideState),
+        (typeof(VRButton), VRButton.ResetClassWideState),
     ];
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);

@@ -1,15 +1,33 @@
+using System.Collections;
+using SafeCrossing.Engine.Input;
+using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Sequences;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.Audio;
+using SafeCrossing.Game.Camera;
 
 namespace SafeCrossing.Game.Ui;
 
-/// <summary>The level's own interface: shows the controls of the current presentation.</summary>
+/// <summary>
+/// The level's own interface: shows the controls of the current presentation, switches the
+/// presentation with a fade, leaves for the menu, handles the back key, shows short messages.
+/// </summary>
 public sealed class IngameUIController : Component
 {
+    public const float FadeSeconds = 1f;
+    public const float SwitchWaitSeconds = 1.05f;
+    public const float MessageSeconds = 2f;
+    public const float MessageFadeSeconds = 1f;
+
     private static IngameUIController? _instance;
 
     public SceneObject?[] vrObjects = [];
     public SceneObject?[] nonVrObjects = [];
+    public Text? textVrIncompatibleDevice;
+    public VRCameraFade? cameraFade;
+
+    private Sequence? _hideMessage;
 
     public static IngameUIController? Instance => _instance.IsPresent() ? _instance : null;
 
@@ -30,6 +48,32 @@ public sealed class IngameUIController : Component
         if (_instance == this) _instance = null;
     }
 
+    protected override void Start()
+    {
+        var app = ApplicationController.Instance;
+        if (app is null) return;
+        var mode = app.CurrentVRMode;
+        ChangeUIMode(mode);
+        app.ChangeVRMode(mode, false);
+        CamerasManager.Instance?.ChangeCameraTargets(mode);
+    }
+
+    protected override void Update()
+    {
+        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        var app = ApplicationController.Instance;
+        if (app is null) return;
+        if (app.CurrentVRMode == VRMode.Cardboard)
+        {
+            StartSequence(ChangeModeCoroutine());
+        }
+        else
+        {
+            SoundManager.Instance?.StopLectorSound();
+            app.LoadMenuScene();
+        }
+    }
+
     public void ChangeUIMode(VRMode type)
     {
         switch (type)
@@ -43,6 +87,49 @@ public sealed class IngameUIController : Component
                 SetAll(nonVrObjects, true);
                 break;
         }
+    }
+
+    public void OnChangeModeButtonClick() => StartSequence(ChangeModeCoroutine());
+
+    public IEnumerator ChangeModeCoroutine()
+    {
+        if (cameraFade.IsPresent()) cameraFade.FadeOut(FadeSeconds, false);
+        yield return Wait.Seconds(SwitchWaitSeconds);
+        var app = ApplicationController.Instance;
+        if (app is null) yield break;
+        var mode = app.CurrentVRMode == VRMode.Cardboard ? VRMode.None : VRMode.Cardboard;
+        ChangeUIMode(mode);
+        app.ChangeVRMode(mode, false);
+        CamerasManager.Instance?.ChangeCameraTargets(mode);
+        if (cameraFade.IsPresent()) cameraFade.FadeIn(FadeSeconds, false);
+        yield return null;
+    }
+
+    public void OnBackButtonClick()
+    {
+        if (cameraFade.IsPresent()) cameraFade.FadeOut(FadeSeconds, false);
+        SoundManager.Instance?.StopLectorSound();
+        ApplicationController.Instance?.LoadMenuScene();
+    }
+
+    public void ShowIncompatilbeDeviceError() => ShowMessage(null);
+
+    public void ShowCutomMessage(string text) => ShowMessage(text);
+
+    private void ShowMessage(string? text)
+    {
+        StopSequence(_hideMessage);
+        if (!textVrIncompatibleDevice.IsPresent()) return;
+        if (text is not null) textVrIncompatibleDevice.Value = text;
+        textVrIncompatibleDevice.CrossFadeAlpha(1f, 0f, true);
+        textVrIncompatibleDevice.SceneObject.SetActive(true);
+        _hideMessage = StartSequence(HideDeviceErrorCoroutine());
+    }
+
+    public IEnumerator HideDeviceErrorCoroutine()
+    {
+        yield return Wait.Seconds(MessageSeconds);
+        if (textVrIncompatibleDevice.IsPresent()) textVrIncompatibleDevice.CrossFadeAlpha(0f, MessageFadeSeconds, true);
     }
 
     private static void SetAll(SceneObject?[] objects, bool active)

@@ -42,4 +42,21 @@ public class MenuController : Component
         SceneObject.SetActive(true);
         currentActiveScreen = Screen.Home;
     }
+
+    // The screens and their handlers arrive with the menu scenes.
+    public virtual void OnBackAction() { }
+
+    public virtual void OnSettingClick() { }
+
+    public virtual void OnPlayClick() { }
+
+    public virtual void OnInformationClick() { }
+
+    public virtual void OnLevelItemClick(int levelIndex) => ApplicationController.Instance?.StartLevel(levelIndex);
+
+    public virtual void OnTutorialClick() { }
+
+    public virtual void OnSettingsSoundClick() { }
+
+    public virtual void OnLanguageChangeClick(int buttonClicked) => Localization.Language = buttonClicked == 0 ? GameLanguage.Polish : GameLanguage.English;
 }

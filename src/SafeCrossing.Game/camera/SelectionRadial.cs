@@ -1,0 +1,120 @@
+using System.Collections;
+using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Sequences;
+using SafeCrossing.Game.App;
+
+namespace SafeCrossing.Game.Camera;
+
+/// <summary>The ring that fills while the gaze rests, and announces a completed selection.</summary>
+public sealed class SelectionRadial : Component
+{
+    public float m_SelectionDuration = 2f;
+    public bool m_HideOnStart = true;
+    public Image? m_Selection;
+    public VRInput? m_VRInput;
+
+    private Sequence? m_SelectionFillRoutine;
+    private bool m_IsSelectionRadialActive;
+    private bool m_RadialFilled;
+    private bool locked;
+
+    public event Action? OnSelectionComplete;
+
+    public float SelectionDuration => m_SelectionDuration;
+
+    public bool IsLocked => locked;
+
+    public bool IsShown => m_IsSelectionRadialActive;
+
+    protected override void OnEnable()
+    {
+        if (m_VRInput.IsPresent())
+        {
+            m_VRInput.OnDown += HandleDown;
+            m_VRInput.OnUp += HandleUp;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_VRInput.IsPresent())
+        {
+            m_VRInput.OnDown -= HandleDown;
+            m_VRInput.OnUp -= HandleUp;
+        }
+    }
+
+    protected override void Start()
+    {
+        SetFill(0f);
+        if (m_HideOnStart) Hide();
+    }
+
+    public void Show()
+    {
+        if (m_Selection.IsPresent()) m_Selection.SceneObject.SetActive(true);
+        m_IsSelectionRadialActive = true;
+        HandleDown();
+    }
+
+    public void Hide()
+    {
+        HandleUp();
+        if (m_Selection.IsPresent()) m_Selection.SceneObject.SetActive(false);
+        m_IsSelectionRadialActive = false;
+        SetFill(0f);
+    }
+
+    public void Lock() => locked = true;
+
+    public void Unlock() => locked = false;
+
+    public IEnumerator WaitForSelectionRadialToFill()
+    {
+        m_RadialFilled = false;
+        Show();
+        while (!m_RadialFilled) yield return null;
+        Hide();
+    }
+
+    private void HandleDown()
+    {
+        if (!m_IsSelectionRadialActive) return;
+        // One fill at a time: a new fill starts again from empty.
+        StopSequence(m_SelectionFillRoutine);
+        m_SelectionFillRoutine = StartSequence(FillSelectionRadial());
+    }
+
+    private void HandleUp()
+    {
+        var mode = ApplicationController.Instance?.CurrentVRMode ?? VRMode.None;
+        if (mode == VRMode.None && !m_IsSelectionRadialActive) return;
+        StopSequence(m_SelectionFillRoutine);
+        m_SelectionFillRoutine = null;
+        SetFill(0f);
+    }
+
+    private IEnumerator FillSelectionRadial()
+    {
+        m_RadialFilled = false;
+        var timer = 0f;
+        SetFill(0f);
+        while (timer < m_SelectionDuration)
+        {
+            SetFill(timer / m_SelectionDuration);
+            timer += Engine.Time.DeltaTime;
+            yield return null;
+        }
+        SetFill(1f);
+        m_IsSelectionRadialActive = false;
+        m_RadialFilled = true;
+        m_SelectionFillRoutine = null;
+        OnSelectionComplete?.Invoke();
+    }
+
+    private void SetFill(float amount)
+    {
+        if (m_Selection.IsPresent()) m_Selection.FillAmount = amount;
+    }
+}

@@ -1,0 +1,17 @@
+using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Objects;
+using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
+
+namespace SafeCrossing.Game.Camera;
+
+/// <summary>Gives the canvas on this object the camera it is drawn for.</summary>
+public sealed class SetCameraTargetForUI : Component
+{
+    public RenderCamera? source;
+
+    protected override void Awake()
+    {
+        var canvas = SceneObject.GetComponent<Canvas>();
+        if (canvas is not null) canvas.WorldCamera = source;
+    }
+}

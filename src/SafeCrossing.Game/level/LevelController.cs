@@ -1,0 +1,95 @@
+using SafeCrossing.Engine.Audio;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Game.App;
+using SafeCrossing.Game.Audio;
+using SafeCrossing.Game.Ui;
+
+namespace SafeCrossing.Game.Level;
+
+/// <summary>
+/// The level's singleton: puts the game in the in-game state, starts the level's music and
+/// ambience, listens to its interactable objects and stores the level as completed.
+/// </summary>
+public sealed class LevelController : Component
+{
+    private static LevelController? _instance;
+
+    public int levelIndex;
+    public InteractableObject?[] interactableObjects = [];
+    public SceneObject? interactiveObjectHighlight;
+    public AudioClip? levelMusicClip;
+    public Transform?[]? ambientSoundsSources;
+    public AudioMixerGroup? ambientMixerGroup;
+
+    [NotSceneField] public LevelProgress? levelProgress;
+
+    public static LevelController? Instance => _instance.IsPresent() ? _instance : null;
+
+    internal static void ResetClassWideState() => _instance = null;
+
+    protected override void Awake()
+    {
+        if (Instance is null) _instance = this;
+        else Destroy();
+
+        foreach (var o in interactableObjects)
+        {
+            if (o is not null) o.OnObjectActivated += CheckObjectsStatus;
+        }
+        var app = ApplicationController.Instance;
+        app?.ChangeGameState(GameState.InGame);
+        app?.AssignMenuController(Engine.FindObjectOfType<MenuController>());
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.PlayMusic(levelMusicClip, SceneObject);
+            if (ambientSoundsSources is not null)
+            {
+                foreach (var t in ambientSoundsSources)
+                {
+                    var source = t.IsPresent() ? t.SceneObject.GetComponent<AudioSource>() : null;
+                    if (source is null) continue;
+                    source.OutputGroup = ambientMixerGroup;
+                    sound.PlayAmbientSound(source);
+                }
+            }
+        }
+        levelProgress = SceneObject.GetComponent<LevelProgress>();
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var o in interactableObjects)
+        {
+            if (o is not null) o.OnObjectActivated -= CheckObjectsStatus;
+        }
+        if (ambientSoundsSources is null || SoundManager.Instance is not { } sound) return;
+        foreach (var t in ambientSoundsSources)
+        {
+            if (t.IsPresent()) sound.StopAmbientSound(t.SceneObject.GetComponent<AudioSource>());
+        }
+    }
+
+    private void CheckObjectsStatus()
+    {
+        foreach (var o in interactableObjects)
+        {
+            if (o is not null && !o.Interactable) o.HandleObjectActivation();
+        }
+    }
+
+    public void SetLevelCompleted()
+    {
+        ApplicationController.Instance?.SetLevelStatus(levelIndex, true);
+        SaveData.Save();
+    }
+
+    public void CheckLevelCompletion()
+    {
+        var app = ApplicationController.Instance;
+        if (app is null || levelIndex < 0 || levelIndex >= app.LevelsProgress.Length) return;
+        if (app.LevelsProgress[levelIndex]) return;
+        var completed = interactableObjects.All(o => o is not null && o.EverActivated);
+        app.SetLevelStatus(levelIndex, completed);
+        SaveData.Save();
+    }
+}

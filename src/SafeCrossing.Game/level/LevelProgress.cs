@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Numerics;
+using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Sequences;
+using SafeCrossing.Game.Audio;
+using SafeCrossing.Game.Camera;
+using SafeCrossing.Game.Scenery;
+using SafeCrossing.Game.Ui;
+
+namespace SafeCrossing.Game.Level;
+
+/// <summary>
+/// The ordered track that leads the player through a level: only the current object accepts
+/// the gaze, a marker floats above it, each step plays its narrator line, automatic steps play
+/// by themselves, and the end of the track stores the level and shows the end sign.
+/// </summary>
+public sealed class LevelProgress : Component
+{
+    public const float HighlightHeightFactor = 1.05f;
+    public const float HighlightMaxScale = 6f;
+    public const float EndSignDistance = 10f;
+
+    public InteractableObject?[] progressionObjects = [];
+    public bool[] shouldPlayAutomaticly = [];
+    public LocalizationAudioClip?[] localizationLectorAudio = [];
+
+    private bool blocked;
+    private Transform? activeObjectParticleHighlight;
+    private Transform? endLevelSign;
+    private FireworksController? fireworks;
+
+    public int CurrentProgress { get; private set; }
+
+    public Transform? EndLevelSign => endLevelSign;
+
+    public Transform? Highlight => activeObjectParticleHighlight;
+
+    private int Count => progressionObjects?.Length ?? 0;
+
+    protected override void Awake()
+    {
+        foreach (var o in progressionObjects ?? []) o?.SetColliderEnabled(false);
+
+        var marker = LevelController.Instance?.interactiveObjectHighlight;
+        activeObjectParticleHighlight = marker.IsPresent() ? marker.Transform : null;
+        if (activeObjectParticleHighlight is null) Log.Error("Didn't find active object particle highlight");
+
+        var sign = SceneObject.GetComponentInChildren<InteractableObject>(includeInactive: true);
+        endLevelSign = sign?.Transform;
+        sign?.SceneObject.SetActive(false);
+
+        fireworks = Engine.FindObjectOfType<FireworksController>(includeInactive: true);
+
+        if (Count == 0)
+        {
+            Log.Error("progressionObjects is null or empty!", SceneObject);
+            return;
+        }
+        progressionObjects[0]?.SetColliderEnabled(true);
+        HandleParticleHighlight(true);
+    }
+
+    public bool CheckIfObjectCanBeActivated(InteractableObject interactiveObject, int objectAnimationIndex)
+    {
+        _ = objectAnimationIndex;
+        if (CurrentProgress >= Count) return false;
+        if (progressionObjects[CurrentProgress] == interactiveObject) return InteractableObject.currentActiveObject is null;
+        Log.Info("This is not current object on progress track");
+        return false;
+    }
+
+    public void ProgressLevel()
+    {
+        if (CurrentProgress + 1 > Count) return;
+        HandleParticleHighlight(false);
+        CurrentProgress++;
+    }
+
+    public void PrepareNextObjectInProgress(float timeToWait)
+    {
+        if (CurrentProgress < Count && CurrentProgress < shouldPlayAutomaticly.Length && shouldPlayAutomaticly[CurrentProgress])
+        {
+            blocked = true;
+            StartSequence(StartObjectAnimationAfterCurrent(timeToWait));
+        }
+        else if (CurrentProgress < Count)
+        {
+            StartSequence(UnlockObjectAfterTime(timeToWait));
+        }
+        else
+        {
+            StartSequence(ShowEndSignAfter(timeToWait));
+            LevelController.Instance?.SetLevelCompleted();
+            blocked = false;
+        }
+    }
+
+    public float GetCurrentLectorSoundLength()
+    {
+        var line = CurrentLine;
+        var clip = line?.GetValue;
+        return clip is null ? -1f : clip.Length;
+    }
+
+    public void PlayCurrentLectorTrackIfAvaiable()
+    {
+        if (CurrentLine is { } line) SoundManager.Instance?.PlayLectorLine(line);
+    }
+
+    public bool InteractionsBlocked() => blocked;
+
+    private LocalizationAudioClip? CurrentLine =>
+        CurrentProgress < (localizationLectorAudio?.Length ?? 0) ? localizationLectorAudio![CurrentProgress] : null;
+
+    private IEnumerator UnlockObjectAfterTime(float time)
+    {
+        yield return Wait.Seconds(time);
+        CurrentObject?.SetColliderEnabled(false);
+        yield return Wait.EndOfFrame;
+        yield return Wait.EndOfFrame;
+        CurrentObject?.SetColliderEnabled(true);
+        HandleParticleHighlight(true);
+        blocked = false;
+    }
+
+    private IEnumerator StartObjectAnimationAfterCurrent(float timeToWait)
+    {
+        yield return Wait.Seconds(timeToWait + 1f);
+        CurrentObject?.StartActivation();
+    }
+
+    private IEnumerator ShowEndSignAfter(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        ShowEndSign();
+    }
+
+    private InteractableObject? CurrentObject =>
+        CurrentProgress < Count && progressionObjects[CurrentProgress].IsPresent() ? progressionObjects[CurrentProgress] : null;
+
+    private void HandleParticleHighlight(bool enable)
+    {
+        var o = CurrentObject;
+        if (o is null) return;
+        var custom = o.customHighlightObject.IsPresent() ? o.customHighlightObject : null;
+        if (!enable)
+        {
+            if (custom is not null) custom.SceneObject.SetActive(false);
+            else activeObjectParticleHighlight?.SceneObject.SetActive(false);
+            return;
+        }
+        var collider = o.Collider;
+        if (custom is not null)
+        {
+            if (o.shouldRepositionCustomHighlight && collider is not null) custom.Position = AboveBounds(collider.Bounds.Center, collider.Bounds.Size);
+            custom.SceneObject.SetActive(true);
+            return;
+        }
+        if (activeObjectParticleHighlight is null || collider is null) return;
+        var bounds = collider.Bounds;
+        activeObjectParticleHighlight.Position = AboveBounds(bounds.Center, bounds.Size);
+        activeObjectParticleHighlight.SceneObject.SetActive(true);
+        var s = MathF.Min(MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z)), HighlightMaxScale);
+        activeObjectParticleHighlight.LocalScale = new Vector3(s, s, s);
+    }
+
+    private static Vector3 AboveBounds(Vector3 centre, Vector3 size) => new(centre.X, centre.Y + HighlightHeightFactor * size.Y, centre.Z);
+
+    private void ShowEndSign()
+    {
+        var camera = CameraCache.Main;
+        if (endLevelSign.IsPresent() && camera.IsPresent())
+        {
+            var c = camera.Transform.Position;
+            var f = Transform.Forward;
+            var u = Transform.Up;
+            endLevelSign.Position = c + EndSignDistance * f - c.Y * u;
+            // Face the player: the sign's front looks back along the track towards the camera.
+            var toCamera = new Vector3(c.X, endLevelSign.Position.Y, c.Z) - endLevelSign.Position;
+            if (toCamera.LengthSquared() > 1e-6f) endLevelSign.Rotation = Rotations.LookRotation(-toCamera, Vector3.UnitY);
+            endLevelSign.SceneObject.SetActive(true);
+        }
+        SoundManager.Instance?.PlayGameWonFanfares();
+        if (fireworks.IsPresent()) fireworks.PlayFireworks();
+    }
+}

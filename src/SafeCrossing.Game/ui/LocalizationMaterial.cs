@@ -1,0 +1,5 @@
+using SafeCrossing.Engine.Rendering;
+
+namespace SafeCrossing.Game.Ui;
+
+public sealed class LocalizationMaterial : LocalizationObject<Material>;

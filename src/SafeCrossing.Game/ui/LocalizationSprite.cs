@@ -1,0 +1,5 @@
+using SafeCrossing.Engine.Interface;
+
+namespace SafeCrossing.Game.Ui;
+
+public sealed class LocalizationSprite : LocalizationObject<Sprite>;

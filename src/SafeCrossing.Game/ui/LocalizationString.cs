@@ -1,0 +1,3 @@
+namespace SafeCrossing.Game.Ui;
+
+public sealed class LocalizationString : LocalizationObject<string>;

@@ -1,0 +1,153 @@
+using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Game.App;
+using SafeCrossing.Game.Audio;
+using SafeCrossing.Game.Camera;
+
+namespace SafeCrossing.Game.Ui;
+
+/// <summary>A button pressed by resting the gaze on it until the shared radial has filled.</summary>
+public sealed class VRButton : Component
+{
+    public enum VRButtonType
+    {
+        Back = 0,
+        ChangeMode = 1,
+        Options = 2,
+        Play = 3,
+        Information = 4,
+        Level = 5,
+        Tutorial = 6,
+        ChangeSound = 7,
+        LanguagePolish = 8,
+        LanguageEnglish = 9,
+        NONE = 10,
+    }
+
+    private static MenuController? menuController;
+
+    public VRButtonType type;
+
+    private VRInteractiveItem? m_InteractiveItem;
+    private SelectionRadial? m_SelectionRadial;
+    private bool m_GazeOver;
+
+    internal static void ResetClassWideState() => menuController = null;
+
+    protected override void Awake()
+    {
+        m_InteractiveItem = SceneObject.GetComponent<VRInteractiveItem>();
+        var camera = CameraCache.Main;
+        m_SelectionRadial = camera.IsPresent() ? camera.SceneObject.GetComponent<SelectionRadial>() : null;
+        RefreshMenuController();
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_InteractiveItem.IsPresent())
+        {
+            m_InteractiveItem.OnOver += HandleOver;
+            m_InteractiveItem.OnOut += HandleOut;
+        }
+        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.OnSelectionComplete += HandleSelectionComplete;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_InteractiveItem.IsPresent())
+        {
+            m_InteractiveItem.OnOver -= HandleOver;
+            m_InteractiveItem.OnOut -= HandleOut;
+        }
+        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.OnSelectionComplete -= HandleSelectionComplete;
+    }
+
+    private static void RefreshMenuController()
+    {
+        if (!menuController.IsPresent()) menuController = ApplicationController.Instance?.GetMenuController();
+    }
+
+    private static VRInput? MainInput()
+    {
+        var camera = CameraCache.Main;
+        return camera.IsPresent() ? camera.SceneObject.GetComponent<VRInput>() : null;
+    }
+
+    public void HandleOver()
+    {
+        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Show();
+        m_GazeOver = true;
+        MainInput()?.ForceDown();
+    }
+
+    public void HandleOut()
+    {
+        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Hide();
+        m_GazeOver = false;
+        MainInput()?.ForceUp();
+    }
+
+    public void HandleSelectionComplete()
+    {
+        if (!m_GazeOver) return;
+        HandleOut();
+        HandleButtonActivation();
+    }
+
+    public void ActivateButton() => HandleButtonActivation();
+
+    public void HandleButtonActivation()
+    {
+        RefreshMenuController();
+        var app = ApplicationController.Instance;
+        var inMenu = app?.CurrentGameState == GameState.Menu;
+        var menu = menuController.IsPresent() ? menuController : null;
+        switch (type)
+        {
+            case VRButtonType.Back:
+                if (!inMenu)
+                {
+                    SoundManager.Instance?.StopLectorSound();
+                    app?.LoadMenuScene();
+                }
+                else if (menu is not null) menu.OnBackAction();
+                else app?.LoadMenuScene();
+                break;
+            case VRButtonType.ChangeMode:
+                if (!inMenu) app?.ChangeVRMode(VRMode.None, false);
+                else app?.SwitchMenuMode();
+                break;
+            case VRButtonType.Options:
+                if (menu is not null) menu.OnSettingClick();
+                else Log.Info("VR UI Options clicked");
+                break;
+            case VRButtonType.Play:
+                menu?.OnPlayClick();
+                break;
+            case VRButtonType.Information:
+                menu?.OnInformationClick();
+                break;
+            case VRButtonType.Level:
+                if (SceneObject.GetComponent<LevelButton>() is { } level) menu?.OnLevelItemClick(level.LevelIndex);
+                break;
+            case VRButtonType.Tutorial:
+                menu?.OnTutorialClick();
+                break;
+            case VRButtonType.ChangeSound:
+                menu?.OnSettingsSoundClick();
+                break;
+            case VRButtonType.LanguagePolish:
+                menu?.OnLanguageChangeClick(0);
+                break;
+            case VRButtonType.LanguageEnglish:
+                menu?.OnLanguageChangeClick(1);
+                break;
+            case VRButtonType.NONE:
+                Log.Info("Default button with no action assigned");
+                break;
+            default:
+                Log.Error("Wrong action assigned to button.");
+                break;
+        }
+    }
+}
