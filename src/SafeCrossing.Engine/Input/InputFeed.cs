@@ -22,6 +22,9 @@ public sealed class InputFeed
     internal float Scroll;
     internal bool PadConnected;
 
+    /// <summary>The game wants relative mouse motion with the pointer hidden and held (the headset view); the host honours it.</summary>
+    public bool PointerCaptureWanted { get; internal set; }
+
     /// <summary>A key is down now (or not). A press and release within one frame still counts as a press.</summary>
     public void SetKey(Key key, bool down)
     {
