@@ -81,6 +81,12 @@ public sealed class InputFeed
     public void SetTouchPoints(IEnumerable<(int FingerId, Vector2 Position)> points)
     {
         TouchPoints.Clear();
+        if (points is List<(int, Vector2)> list)
+        {
+            // The host calls this every frame; a list is read without an enumerator on the heap.
+            foreach (var (id, position) in list) TouchPoints[id] = position;
+            return;
+        }
         foreach (var (id, position) in points) TouchPoints[id] = position;
     }
 }

@@ -22,7 +22,7 @@ internal sealed class NamedInputState(NamedInput input)
         var i = Input;
         var held = AnyKey(state, i.Keys) || AnyKey(state, i.PositiveKeys) || AnyKey(state, i.NegativeKeys)
             || AnyPad(state, i.GamepadButtons) || AnyPad(state, i.PositiveGamepadButtons) || AnyPad(state, i.NegativeGamepadButtons);
-        foreach (var b in i.MouseButtons) held |= state.GetMouseButton(b);
+        for (var m = 0; m < i.MouseButtons.Count; m++) held |= state.GetMouseButton(i.MouseButtons[m]);
         Down = held && !Held;
         Up = !held && Held;
         Held = held;
@@ -62,8 +62,9 @@ internal sealed class NamedInputState(NamedInput input)
     {
         var i = Input;
         var pad = (AnyPad(state, i.PositiveGamepadButtons) ? 1f : 0f) - (AnyPad(state, i.NegativeGamepadButtons) ? 1f : 0f);
-        foreach (var binding in i.GamepadAxes)
+        for (var a = 0; a < i.GamepadAxes.Count; a++)
         {
+            var binding = i.GamepadAxes[a];
             pad = Larger(pad, ApplyDeadZone(binding.Read(state.GetGamepadAxis(binding.Axis)), i.DeadZone));
         }
         return Math.Clamp(pad, -1f, 1f);
@@ -82,20 +83,21 @@ internal sealed class NamedInputState(NamedInput input)
 
     private static float Larger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
 
+    // Indexed loops: a foreach over the list interfaces would allocate every frame.
     private static bool AnyKey(InputState state, IReadOnlyList<Key> keys)
     {
-        foreach (var k in keys)
+        for (var k = 0; k < keys.Count; k++)
         {
-            if (state.GetKey(k)) return true;
+            if (state.GetKey(keys[k])) return true;
         }
         return false;
     }
 
     private static bool AnyPad(InputState state, IReadOnlyList<GamepadButton> buttons)
     {
-        foreach (var b in buttons)
+        for (var b = 0; b < buttons.Count; b++)
         {
-            if (state.GetGamepadButton(b)) return true;
+            if (state.GetGamepadButton(buttons[b])) return true;
         }
         return false;
     }

@@ -16,7 +16,7 @@ internal sealed class TouchTracker
     /// <summary>Forgets every finger without reporting an end.</summary>
     public void Clear() => _live.Clear();
 
-    public void Advance(IReadOnlyDictionary<int, Vector2> fingers, List<Touch> into)
+    public void Advance(Dictionary<int, Vector2> fingers, List<Touch> into)
     {
         for (var i = 0; i < _live.Count; i++)
         {

@@ -25,6 +25,9 @@ public sealed class LensDistortion
     /// </summary>
     public float Fill { get; init; } = 0.97f;
 
+    /// <summary>The round edge of the lens, in lens units (half eye widths) from its centre; it rounds the picture's corners.</summary>
+    public float LensRadius { get; init; } = 1.1f;
+
     public float Factor(float radiusSquared) => 1f + K1 * radiusSquared + K2 * radiusSquared * radiusSquared;
 
     /// <summary>Divides the distortion so that the eye image's side edge lands at <see cref="Fill"/>.</summary>
@@ -37,10 +40,24 @@ public sealed class LensDistortion
     /// </summary>
     public Vector2 SourcePoint(Vector2 screenPoint, float eyeAspect, int channel = 1)
     {
-        var q = (screenPoint - new Vector2(0.5f)) * 2f;
-        q.Y /= eyeAspect;
+        var q = LensPoint(screenPoint, eyeAspect);
         var s = q * (Factor(q.LengthSquared()) / FitScale * ChannelScale[channel]);
         s.Y *= eyeAspect;
         return s * 0.5f + new Vector2(0.5f);
+    }
+
+    /// <summary>Whether a point of the eye's screen area shows the picture (green channel): inside the lens and the eye image.</summary>
+    public bool Shows(Vector2 screenPoint, float eyeAspect)
+    {
+        if (LensPoint(screenPoint, eyeAspect).Length() > LensRadius) return false;
+        var p = SourcePoint(screenPoint, eyeAspect);
+        return p.X is >= 0f and <= 1f && p.Y is >= 0f and <= 1f;
+    }
+
+    private static Vector2 LensPoint(Vector2 screenPoint, float eyeAspect)
+    {
+        var q = (screenPoint - new Vector2(0.5f)) * 2f;
+        q.Y /= eyeAspect;
+        return q;
     }
 }

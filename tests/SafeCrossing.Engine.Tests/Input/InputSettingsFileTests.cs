@@ -88,6 +88,29 @@ public class InputSettingsFileTests
         Assert.True(input.GetButtonDown("Fire1"));
     }
 
+    [Fact]
+    public void Reading_a_frame_of_input_allocates_nothing()
+    {
+        var engine = GameEngine();
+        var input = engine.Input;
+        input.Feed.SetKey(Key.Right, true);
+        input.Feed.SetGamepadAxis(GamepadAxis.LeftY, 0.7f);
+        input.Feed.SetMouseButton(MouseButton.Left, true);
+        engine.Step(Frame); // loads the settings
+        input.Feed.SetTouchPoints([(1, new System.Numerics.Vector2(3, 4))]);
+        input.BeginFrame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            input.Feed.SetMousePosition(new System.Numerics.Vector2(i, i));
+            input.BeginFrame();
+            _ = input.GetAxis("Horizontal") + input.GetAxisRaw("Vertical");
+            _ = input.GetButtonDown("Fire1");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("""{ "inputs": [ { "name": "Fire1", "keys": ["Ctrl"] } ] }""", "Ctrl")]
     [InlineData("""{ "inputs": [ { "name": "Fire1" }, { "name": "Fire1" } ] }""", "'Fire1' is defined twice")]
