@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace SafeCrossing.Engine.Input;
 
 /// <summary>
@@ -47,9 +45,6 @@ public sealed class NamedInput
 
     /// <summary>Turns the whole value round.</summary>
     public bool Invert { get; init; }
-
-    [JsonIgnore]
-    internal bool HasDigitalAxisPart => PositiveKeys.Count > 0 || NegativeKeys.Count > 0;
 
     /// <summary>What is wrong with this entry, or null.</summary>
     internal string? Problem()

@@ -11,11 +11,11 @@ public class StereoRigTests
     [InlineData("cardboard", true, true)]
     [InlineData("cardboard", false, false)] // runtime off
     [InlineData("None", true, false)]
-    [InlineData("daydream", true, false)] // another headset
+    [InlineData("otherheadset", true, false)] // another headset
     [InlineData("Cardboard", true, false)] // names are exact
     public void The_headset_view_is_on_only_with_the_cardboard_device_loaded_enabled_and_active(string device, bool enabled, bool expected)
     {
-        var engine = new Engine(new EngineOptions { VrDevices = ["cardboard", "daydream", "Cardboard"] });
+        var engine = new Engine(new EngineOptions { VrDevices = ["cardboard", "otherheadset", "Cardboard"] });
         engine.Vr.LoadDeviceByName(device);
         engine.Vr.Enabled = enabled;
         engine.Step(1f / 60);
