@@ -14,7 +14,9 @@ public abstract class Collider : Component
     private Transform[] _chain = [];
     private int[] _chainVersions = [];
     private int _chainLength;
-    private long _bodyStep = -1;
+    private int _chainIdentity;
+    private int _bodyChainIdentity = -1;
+    private int _bodyWorldVersion = -1;
     private Rigidbody? _body;
 
     /// <summary>A trigger is passed through: it reports who is inside instead of making contacts.</summary>
@@ -30,9 +32,6 @@ public abstract class Collider : Component
     internal int Id { get; set; } = -1;
 
     internal bool IsRegistered { get; set; }
-
-    /// <summary>The left edge of the world bounds at the last fixed step, for the sweep.</summary>
-    internal float SweepStart { get; set; }
 
     /// <summary>The box in this collider's local space: its centre and half-size.</summary>
     internal abstract void GetLocalBox(out Vector3 center, out Vector3 halfSize);
@@ -58,19 +57,26 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The shape as last rebuilt, without looking for changes: for the step, right after a refresh.</summary>
+    internal ref readonly OrientedBox CachedBox => ref _box;
+
     protected void MarkShapeChanged() => _shapeDirty = true;
 
     protected internal sealed override void OnEnable() => Engine.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => Engine.Physics.Unregister(this);
 
-    /// <summary>The body for one fixed step; looked up at most once per step.</summary>
-    internal Rigidbody? BodyForStep(long step)
+    /// <summary>
+    /// The body as of the last shape refresh: looked up again only when a body came or went
+    /// or this collider's line of ancestors changed.
+    /// </summary>
+    internal Rigidbody? CachedBody(int bodiesVersion)
     {
-        if (_bodyStep != step)
+        if (_bodyWorldVersion != bodiesVersion || _bodyChainIdentity != _chainIdentity)
         {
             _body = FindBody();
-            _bodyStep = step;
+            _bodyWorldVersion = bodiesVersion;
+            _bodyChainIdentity = _chainIdentity;
         }
         return _body;
     }
@@ -115,11 +121,14 @@ public abstract class Collider : Component
             _chainVersions = new int[depth];
         }
         var i = 0;
+        var sameLine = depth == _chainLength;
         for (var t = transform; t is not null; t = t.Parent, i++)
         {
+            sameLine &= ReferenceEquals(_chain[i], t);
             _chain[i] = t;
             _chainVersions[i] = t.Version;
         }
+        if (!sameLine) _chainIdentity++;
         for (var j = depth; j < _chainLength; j++) _chain[j] = null!;
         _chainLength = depth;
     }

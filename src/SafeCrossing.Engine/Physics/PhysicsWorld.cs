@@ -33,10 +33,11 @@ public sealed class PhysicsWorld
     private readonly List<ContactPair> _pendingExits = [];
     private readonly List<ContactPair> _exits = [];
     private readonly List<ContactEvent> _events = [];
-    private readonly RaycastHitOrder _hitOrder = new();
+    private SweepEntry[] _sweep = [];
     private List<ContactPair> _active = [];
     private List<ContactPair> _found = [];
     private int _nextId;
+    private int _bodiesVersion;
     private long _step;
 
     internal PhysicsWorld(Engine engine) => Engine = engine;
@@ -64,7 +65,6 @@ public sealed class PhysicsWorld
         if (collider.IsRegistered) return;
         collider.Id = _nextId++;
         collider.IsRegistered = true;
-        collider.SweepStart = float.PositiveInfinity;
         _colliders.Add(collider);
     }
 
@@ -86,10 +86,15 @@ public sealed class PhysicsWorld
 
     internal void Register(Rigidbody body)
     {
-        if (!_bodies.Contains(body)) _bodies.Add(body);
+        if (_bodies.Contains(body)) return;
+        _bodies.Add(body);
+        _bodiesVersion++;
     }
 
-    internal void Unregister(Rigidbody body) => _bodies.Remove(body);
+    internal void Unregister(Rigidbody body)
+    {
+        if (_bodies.Remove(body)) _bodiesVersion++;
+    }
 
     /// <summary>One fixed step, followed by the trigger and contact calls.</summary>
     internal void Simulate(float fixedDeltaTime)
@@ -122,29 +127,34 @@ public sealed class PhysicsWorld
     /// <summary>Sweep and prune along X over the world bounds, then the exact box test.</summary>
     private void FindPairs()
     {
+        var count = _colliders.Count;
+        if (_sweep.Length < count) Array.Resize(ref _sweep, Math.Max(count, _sweep.Length * 2));
+        var entries = _sweep.AsSpan(0, count);
         var colliders = CollectionsMarshal.AsSpan(_colliders);
-        foreach (var c in colliders)
+        for (var i = 0; i < count; i++)
         {
+            var c = colliders[i];
             ref readonly var box = ref c.WorldBox;
-            c.SweepStart = box.IsValid ? box.Min.X : float.PositiveInfinity;
+            entries[i] = new SweepEntry(c, box.IsValid ? box.Min : new Vector3(float.PositiveInfinity), box.Max);
         }
-        SortForSweep(colliders);
+        SortForSweep(entries);
+        // Keep the sorted order: next step starts from it and the sort is nearly free.
+        for (var i = 0; i < count; i++) colliders[i] = entries[i].Collider;
 
-        for (var i = 0; i < colliders.Length; i++)
+        for (var i = 0; i < count; i++)
         {
-            var a = colliders[i];
-            if (float.IsPositiveInfinity(a.SweepStart)) break;
-            ref readonly var boxA = ref a.WorldBox;
-            var end = boxA.Max.X;
-            for (var j = i + 1; j < colliders.Length; j++)
+            ref readonly var a = ref entries[i];
+            if (float.IsPositiveInfinity(a.Min.X)) break;
+            var end = a.Max.X;
+            for (var j = i + 1; j < count; j++)
             {
-                var b = colliders[j];
-                if (b.SweepStart > end) break;
-                ref readonly var boxB = ref b.WorldBox;
-                if (!OrientedBox.BoundsOverlap(boxA, boxB)) continue;
-                TryPair(a, b, boxA, boxB);
+                ref readonly var b = ref entries[j];
+                if (b.Min.X > end) break;
+                if (a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z) continue;
+                TryPair(a.Collider, b.Collider, a.Collider.CachedBox, b.Collider.CachedBox);
             }
         }
+        entries.Clear(); // holds no collider past the step
         _found.Sort();
     }
 
@@ -155,8 +165,8 @@ public sealed class PhysicsWorld
         Rigidbody? bodyA = null, bodyB = null;
         if (HasBodies)
         {
-            bodyA = a.BodyForStep(_step);
-            bodyB = b.BodyForStep(_step);
+            bodyA = a.CachedBody(_bodiesVersion);
+            bodyB = b.CachedBody(_bodiesVersion);
             if (bodyA is not null && ReferenceEquals(bodyA, bodyB)) return;
         }
         if (!isTrigger && bodyA is null && bodyB is null) return;
@@ -168,8 +178,8 @@ public sealed class PhysicsWorld
         }
         else
         {
-            ref readonly var first = ref pair.A.WorldBox;
-            ref readonly var second = ref pair.B.WorldBox;
+            ref readonly var first = ref pair.A.CachedBox;
+            ref readonly var second = ref pair.B.CachedBox;
             if (!OrientedBox.Overlap(first, second, out var normal, out var depth)) return;
             pair.Normal = normal;
             pair.Depth = depth;
@@ -179,23 +189,31 @@ public sealed class PhysicsWorld
     }
 
     // Insertion sort: the order barely changes between steps, so this is close to one pass.
-    private static void SortForSweep(Span<Collider> colliders)
+    private static void SortForSweep(Span<SweepEntry> entries)
     {
-        for (var i = 1; i < colliders.Length; i++)
+        for (var i = 1; i < entries.Length; i++)
         {
-            var c = colliders[i];
+            var e = entries[i];
             var j = i - 1;
-            while (j >= 0 && SweepsAfter(colliders[j], c))
+            while (j >= 0 && entries[j].SweepsAfter(e))
             {
-                colliders[j + 1] = colliders[j];
+                entries[j + 1] = entries[j];
                 j--;
             }
-            colliders[j + 1] = c;
+            entries[j + 1] = e;
         }
     }
 
-    private static bool SweepsAfter(Collider x, Collider y) =>
-        x.SweepStart > y.SweepStart || (x.SweepStart == y.SweepStart && x.Id > y.Id);
+    /// <summary>A collider's world bounds, laid out densely for the sweep.</summary>
+    private readonly struct SweepEntry(Collider collider, Vector3 min, Vector3 max)
+    {
+        public readonly Collider Collider = collider;
+        public readonly Vector3 Min = min;
+        public readonly Vector3 Max = max;
+
+        public bool SweepsAfter(in SweepEntry other) =>
+            Min.X > other.Min.X || (Min.X == other.Min.X && Collider.Id > other.Collider.Id);
+    }
 
     /// <summary>Compares this step's pairs with the last step's, both sorted by key.</summary>
     private void CollectEvents()
@@ -374,7 +392,7 @@ public sealed class PhysicsWorld
             if (!box.IsValid || !box.Raycast(ray.Origin, ray.Direction, maxDistance, out var distance, out var normal)) continue;
             results.Add(new RaycastHit(c, ray.GetPoint(distance), normal, distance));
         }
-        results.Sort(_hitOrder);
+        SortNearestFirst(CollectionsMarshal.AsSpan(results));
         return results.Count;
     }
 
@@ -392,12 +410,19 @@ public sealed class PhysicsWorld
         return (uint)layer < LayerTable.Count && (layerMask & (1 << layer)) != 0;
     }
 
-    private sealed class RaycastHitOrder : IComparer<RaycastHit>
+    // Insertion sort: few hits, no comparer delegate to allocate, and ties go to the earlier collider.
+    private static void SortNearestFirst(Span<RaycastHit> hits)
     {
-        public int Compare(RaycastHit x, RaycastHit y)
+        for (var i = 1; i < hits.Length; i++)
         {
-            var byDistance = x.Distance.CompareTo(y.Distance);
-            return byDistance != 0 ? byDistance : x.Collider.Id.CompareTo(y.Collider.Id);
+            var hit = hits[i];
+            var j = i - 1;
+            while (j >= 0 && (hits[j].Distance > hit.Distance || (hits[j].Distance == hit.Distance && hits[j].Collider.Id > hit.Collider.Id)))
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = hit;
         }
     }
 }

@@ -29,6 +29,28 @@ public class ContactTests
     }
 
     [Fact]
+    public void Contacts_follow_bodies_that_come_go_or_are_joined_later()
+    {
+        var engine = new Engine();
+        var a = Box(engine, "A", Vector3.Zero);
+        var b = Box(engine, "B", new Vector3(0.8f, 0f, 0f));
+        var recorder = a.SceneObject.AddComponent<ContactRecorder>();
+        var carrier = new SceneObject(engine, "Carrier");
+        carrier.AddComponent<Rigidbody>();
+        engine.Step(0.02f);
+        Assert.Empty(recorder.Calls);
+
+        var body = b.SceneObject.AddComponent<Rigidbody>();
+        engine.Step(0.02f);
+        body.Enabled = false;
+        engine.Step(0.02f);
+        b.Transform.SetParent(carrier.Transform);
+        engine.Step(0.02f);
+
+        Assert.Equal(["hit B", "part B", "hit B"], recorder.Kinds());
+    }
+
+    [Fact]
     public void A_contact_tells_each_side_the_other_and_the_way_out()
     {
         var engine = new Engine();
