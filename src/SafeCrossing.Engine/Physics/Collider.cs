@@ -60,7 +60,7 @@ public abstract class Collider : Component
     /// <summary>The shape as last rebuilt, without looking for changes: for the step, right after a refresh.</summary>
     internal ref readonly OrientedBox CachedBox => ref _box;
 
-    protected void MarkShapeChanged() => _shapeDirty = true;
+    private protected void MarkShapeChanged() => _shapeDirty = true;
 
     protected internal sealed override void OnEnable() => Engine.Physics.Register(this);
 
