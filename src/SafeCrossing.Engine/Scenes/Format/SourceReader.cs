@@ -20,15 +20,16 @@ internal static class SourceReader
     public static SourceNode? Parse(string file, ReadOnlySpan<byte> bytes, SceneDiagnostics diagnostics)
     {
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        if (bytes.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            diagnostics.Error(file, "the file is empty");
+            return null;
+        }
         var lines = new LineMap(bytes);
         var reader = new Utf8JsonReader(bytes, Options);
         try
         {
-            if (!reader.Read())
-            {
-                diagnostics.Error(file, "the file is empty");
-                return null;
-            }
+            reader.Read();
             var node = ReadValue(ref reader, file, lines, bytes, diagnostics);
             if (reader.Read())
             {
