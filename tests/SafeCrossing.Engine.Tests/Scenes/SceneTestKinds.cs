@@ -112,3 +112,8 @@ internal sealed class Thrower : Component
         set => throw new ArgumentOutOfRangeException(nameof(value), "no values here");
     }
 }
+
+internal sealed class Spawner : Component
+{
+    public SafeCrossing.Engine.Scenes.Prefab? What;
+}
