@@ -49,8 +49,6 @@ public sealed class CallList
         }
     }
 
-    internal IReadOnlyList<BoundCall> BoundCalls => _bound;
-
     internal void Bind(BoundCall call) => _bound.Add(call);
 
     /// <summary>

@@ -35,7 +35,7 @@ public class PrefabTests
     private const string Street = """
         { "objects": [
             { "name": "Sign" },
-            { "prefab": "prefabs/car.prefab.json" },
+            { "prefab": "prefabs/car.prefab.json", "overrides": { "#Spawner": { "enabled": false } } },
             {
               "prefab": "prefabs/truck.prefab.json",
               "name": "Truck1", "tag": "Vehicle", "layer": 3,
@@ -74,6 +74,7 @@ public class PrefabTests
         Assert.Same(scene.Find("Car/Body/Wheel")!.Transform, carKinds.Anchor);
         Assert.Same(car.GetComponent<Probe>(), carKinds.Probe);
         Assert.Same(carKinds, car.GetComponent<Probe>()!.Seen);
+        Assert.False(car.GetComponent<Spawner>()!.Enabled);
 
         // The nested use: the truck's override (Count), then the scene's (Label, Other, the wheel).
         var truck = scene.Find("Truck1")!;

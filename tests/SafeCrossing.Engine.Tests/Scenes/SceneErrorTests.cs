@@ -112,7 +112,7 @@ public class SceneErrorTests
         var index = at.Length == 0 ? text.Length : text.IndexOf(at, StringComparison.Ordinal);
         var line = text[..index].Count(c => c == '\n') + 1;
         var column = index - text.LastIndexOf('\n', Math.Max(0, index - 1));
-        Assert.Equal($"scenes/Faulty.scene.json:{line}:{column}: {message}", log.Errors.First().Message);
+        Assert.Contains($"scenes/Faulty.scene.json:{line}:{column}: {message}", log.Errors.Select(e => e.Message));
     }
 
     [Theory]

@@ -163,7 +163,7 @@ public class SceneFileTests
             ("scenes/Good.scene.json", """{ "objects": [ { "name": "Keeper", "components": [ { "type": "Probe" } ] } ] }"""),
             ("scenes/Bad.scene.json", """
                 { "objects": [
-                    { "name": "A", "components": [ { "type": "Kinds", "Count": 1.5 } ] },
+                    { "name": "A", "components": [ { "type": "Kinds", "Count": 1.5, "Other": "D" } ] },
                     { "name": "B", "components": [ { "type": "Nope" } ] },
                     { "name": "C", "layer": 40 },
                 ] }
@@ -174,21 +174,22 @@ public class SceneFileTests
         using var log = LogCapture.Start();
 
         Assert.False(engine.Scenes.LoadSceneNow("Bad"));
-        Assert.True(engine.Scenes.LoadScene("Bad") is false);
-        engine.Step(1f / 60);
 
-        Assert.Equal("Good", engine.Scenes.ActiveScene.Name);
-        Assert.False(keeper.IsDestroyed);
-        Assert.Same(keeper, engine.Scenes.ActiveScene.Find("Keeper"));
-        // Every fault is logged, not just the first, then one line says the scene was refused.
+        // Every fault is logged in file order, not just the first, then one line says the scene was refused.
         Assert.Equal(
             [
                 "scenes/Bad.scene.json:2:64: 'A' component Kinds: field 'Count': expected a whole number, found 1.5",
+                "scenes/Bad.scene.json:2:78: 'A' component Kinds: field 'Other': there is no object 'D' in this scene",
                 "scenes/Bad.scene.json:3:46: 'B': there is no component type 'Nope'",
                 "scenes/Bad.scene.json:4:29: 'C': the layer is 0 to 31, found 40",
-                "Cannot load the scene 'Bad': 3 errors in its files.",
+                "Cannot load the scene 'Bad': 4 errors in its files.",
             ],
-            log.Errors.Select(e => e.Message).Take(4));
+            log.Errors.Select(e => e.Message));
+        Assert.False(engine.Scenes.LoadScene("Bad"));
+        engine.Step(1f / 60);
+        Assert.Equal("Good", engine.Scenes.ActiveScene.Name);
+        Assert.False(keeper.IsDestroyed);
+        Assert.Same(keeper, engine.Scenes.ActiveScene.Find("Keeper"));
     }
 
     public static TheoryData<string> EscapingNames => new()

@@ -1,13 +1,11 @@
 namespace SafeCrossing.Engine.Scenes.Format;
 
 /// <summary>A component of a planned object: its type, its enabled flag and the values the file gives.</summary>
-internal sealed class ComponentPlan(ObjectPlan owner, Type type, SourceNode source)
+internal sealed class ComponentPlan(ObjectPlan owner, Type type)
 {
     public ObjectPlan Owner { get; } = owner;
 
     public Type Type { get; } = type;
-
-    public SourceNode Source { get; } = source;
 
     public bool Enabled { get; set; } = true;
 

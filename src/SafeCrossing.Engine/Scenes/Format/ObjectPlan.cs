@@ -4,10 +4,8 @@ using SafeCrossing.Engine.Objects;
 namespace SafeCrossing.Engine.Scenes.Format;
 
 /// <summary>One object of a checked scene or prefab, ready to be built any number of times.</summary>
-internal sealed class ObjectPlan(SourceNode source)
+internal sealed class ObjectPlan
 {
-    public SourceNode Source { get; } = source;
-
     public string Name { get; set; } = "Object";
 
     public string Tag { get; set; } = SceneObject.UntaggedTag;

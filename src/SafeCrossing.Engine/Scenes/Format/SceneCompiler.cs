@@ -137,7 +137,7 @@ internal sealed class SceneCompiler
         if (prefab is null)
         {
             CheckKeys(entry, ObjectKeys, "an object");
-            plan = new ObjectPlan(entry);
+            plan = new ObjectPlan();
         }
         else
         {
@@ -265,7 +265,7 @@ internal sealed class SceneCompiler
             Diagnostics.Error(typeProperty.Value, $"'{owner.Path}': {error}{hint}");
             return null;
         }
-        var component = new ComponentPlan(owner, type!, node);
+        var component = new ComponentPlan(owner, type!);
         ApplyComponent(node, component, scope, isOverride: false);
         return component;
     }
