@@ -134,19 +134,19 @@ public class TriggerTests
     public void A_failing_handler_is_logged_and_the_others_still_hear()
     {
         var (engine, zone) = ZoneScene();
-        zone.SceneObject.AddComponent<Thrower>();
+        zone.SceneObject.AddComponent<ThrowsOnTrigger>();
         var after = zone.SceneObject.AddComponent<ContactRecorder>();
         Mover(engine, "Car", Vector3.Zero);
         using var log = LogCapture.Start();
 
         engine.Step(0.02f);
 
-        Assert.True(log.Contains("Thrower on 'Zone' failed in OnTriggerEnter: InvalidOperationException: no"));
+        Assert.True(log.Contains("ThrowsOnTrigger on 'Zone' failed in OnTriggerEnter: InvalidOperationException: no"));
         Assert.Equal(["enter Car"], zone.Kinds());
         Assert.Equal(["enter Car"], after.Kinds());
     }
 
-    private sealed class Thrower : Component
+    private sealed class ThrowsOnTrigger : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("no");
     }
