@@ -73,7 +73,7 @@ public sealed class AudioSource : Component
             if (_state == PlayState.Playing)
             {
                 Engine.Audio.CutOff(this);
-                Gain = 0f;
+                StartFromSilence();
             }
             Position = frame;
         }
