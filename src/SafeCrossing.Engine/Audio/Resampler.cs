@@ -35,13 +35,28 @@ internal static class Resampler
             var phase = (int)(t % up * phases / up);
             var kernel = bank.AsSpan(phase * taps, taps);
             var first = n - half + 1;
-            for (var c = 0; c < channels; c++)
+            var k0 = Math.Max(0, -first);
+            var k1 = Math.Min(taps, inFrames - first);
+            if (channels == 1)
             {
-                double sum = 0;
-                var k0 = Math.Max(0, -first);
-                var k1 = Math.Min(taps, inFrames - first);
-                for (var k = k0; k < k1; k++) sum += kernel[k] * input[(first + k) * channels + c];
-                output[j * channels + c] = (float)sum;
+                var window = input.Slice(first + k0, k1 - k0);
+                var weights = kernel[k0..k1];
+                float sum = 0;
+                for (var k = 0; k < window.Length; k++) sum += weights[k] * window[k];
+                output[j] = sum;
+            }
+            else
+            {
+                var window = input.Slice((first + k0) * 2, (k1 - k0) * 2);
+                var weights = kernel[k0..k1];
+                float left = 0, right = 0;
+                for (var k = 0; k < weights.Length; k++)
+                {
+                    left += weights[k] * window[2 * k];
+                    right += weights[k] * window[2 * k + 1];
+                }
+                output[j * 2] = left;
+                output[j * 2 + 1] = right;
             }
         }
         return output;
