@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using SafeCrossing.Engine.Content;
 
 namespace SafeCrossing.Engine.Audio;
@@ -243,11 +246,13 @@ public sealed class AudioSystem
                 output[2 * i + 1] += s;
             }
             if (ramped == rampLeft) g = target;
+            ref var src = ref MemoryMarshal.GetReference(mono);
+            ref var dst = ref MemoryMarshal.GetReference(output);
             for (var i = ramped; i < frames; i++)
             {
-                var s = mono[i] * g;
-                output[2 * i] += s;
-                output[2 * i + 1] += s;
+                var s = Unsafe.Add(ref src, i) * g;
+                Unsafe.Add(ref dst, 2 * i) += s;
+                Unsafe.Add(ref dst, 2 * i + 1) += s;
             }
         }
         else
@@ -260,10 +265,25 @@ public sealed class AudioSystem
                 output[2 * i + 1] += stereo[2 * i + 1] * g;
             }
             if (ramped == rampLeft) g = target;
-            for (var i = 2 * ramped; i < 2 * frames; i++) output[i] += stereo[i] * g;
+            AddScaled(stereo[(2 * ramped)..], output[(2 * ramped)..], g);
         }
         rampLeft -= ramped;
         gain = g;
+    }
+
+    /// <summary>output += input * gain, a vector at a time.</summary>
+    private static void AddScaled(ReadOnlySpan<float> input, Span<float> output, float gain)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var inputs = MemoryMarshal.Cast<float, Vector<float>>(input);
+            var outputs = MemoryMarshal.Cast<float, Vector<float>>(output);
+            var g = new Vector<float>(gain);
+            for (var v = 0; v < inputs.Length; v++) outputs[v] += inputs[v] * g;
+            i = inputs.Length * Vector<float>.Count;
+        }
+        for (; i < input.Length; i++) output[i] += input[i] * gain;
     }
 
     /// <summary>Instant attack, smooth release: leaves anything under full scale untouched.</summary>

@@ -184,4 +184,25 @@ public class AudioSourcePlaybackTests
         source.Play();
         Assert.Equal(0.25f, rig.Step(2)[^1]);
     }
+
+    [Fact]
+    public void ACopyTakesTheSettingsButNotThePlayback()
+    {
+        var rig = new AudioRig();
+        var mixer = rig.Audio.CreateMixer("test", AudioRig.MixerJson);
+        var original = rig.Source(AudioRig.Constant(0.5f, 48000), loop: true, group: mixer.FindGroup("Music"));
+        original.Volume = 0.3f;
+        original.Mute = true;
+        rig.Step(3);
+        original.Pause();
+
+        var copy = rig.Engine.Instantiate(original.SceneObject).GetComponent<AudioSource>()!;
+
+        Assert.Same(original.Clip, copy.Clip);
+        Assert.Same(original.OutputGroup, copy.OutputGroup);
+        Assert.Equal((0.3f, true, true), (copy.Volume, copy.Loop, copy.Mute));
+        Assert.True(copy.IsPlaying); // plays on awake, from the start
+        Assert.Equal(0f, copy.Time);
+        Assert.True(original.IsPaused);
+    }
 }
