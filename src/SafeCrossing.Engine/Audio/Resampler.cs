@@ -81,7 +81,7 @@ internal static class Resampler
                 bank[p * taps + k] = (float)value;
                 total += value;
             }
-            // Unity gain at DC for every phase, so a constant stays constant.
+            // A gain of exactly one at DC for every phase, so a constant stays constant.
             for (var k = 0; k < taps; k++) bank[p * taps + k] = (float)(bank[p * taps + k] / total);
         }
         return bank;
