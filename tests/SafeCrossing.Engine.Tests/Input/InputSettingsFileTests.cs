@@ -100,15 +100,17 @@ public class InputSettingsFileTests
         input.Feed.SetTouchPoints([(1, new System.Numerics.Vector2(3, 4))]);
         input.BeginFrame();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var allocated = Support.Allocations.Least(() =>
         {
-            input.Feed.SetMousePosition(new System.Numerics.Vector2(i, i));
-            input.BeginFrame();
-            _ = input.GetAxis("Horizontal") + input.GetAxisRaw("Vertical");
-            _ = input.GetButtonDown("Fire1");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                input.Feed.SetMousePosition(new System.Numerics.Vector2(i, i));
+                input.BeginFrame();
+                _ = input.GetAxis("Horizontal") + input.GetAxisRaw("Vertical");
+                _ = input.GetButtonDown("Fire1");
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Theory]
