@@ -37,8 +37,8 @@ public sealed class Engine
         Time = new EngineTime();
         Random = new EngineRandom(options.Seed);
         Sequencer = new Sequencer(this);
-        Scenes = new SceneManager(this);
         Content = new ContentLibrary(options.ContentRoot);
+        Scenes = new SceneManager(this);
         Store = options.Store ?? new KeyValueStore();
         Vr = new VrRuntime(options.VrDevices);
         Display = new Display();

@@ -1,15 +1,375 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using SafeCrossing.Engine.Content;
+
 namespace SafeCrossing.Engine.Audio;
 
-/// <summary>Audio sources, mixer groups and snapshots, and the software mixer.</summary>
+/// <summary>
+/// The software mixer. At the end of every frame it mixes exactly the sample frames that the
+/// frame's real time stands for (fractions carry over), so playback positions, the ends of
+/// clips and snapshot transitions are the same with or without a sound device. The result, 48 kHz
+/// interleaved stereo floats, waits in an output ring until a device drains it.
+/// </summary>
+/// <remarks>
+/// Levels are worked out once per block of at most <see cref="BlockFrames"/> frames; a source
+/// whose level differs from the last block's ramps to it linearly over <see cref="RampFrames"/>
+/// frames. Sources start from silence and cut-off sounds fade out over the same ramp. The sum
+/// passes a peak limiter that is transparent below full scale. Mixing allocates nothing.
+/// </remarks>
 public sealed class AudioSystem
 {
-    internal AudioSystem(Engine engine) => Engine = engine;
+    public const int SampleRate = 48000;
+    public const int OutputChannels = 2;
+
+    /// <summary>Length of every level ramp: 5 ms.</summary>
+    public const int RampFrames = 240;
+
+    /// <summary>Levels and transitions are updated at least this often (about 5 ms).</summary>
+    public const int BlockFrames = 256;
+
+    private const int MaxTails = 32;
+    private const float LimiterCeiling = 1f;
+
+    private readonly List<AudioSource> _voices = [];
+    private readonly List<AudioMixer> _transitioning = [];
+    private readonly List<AudioMixer> _mixers = [];
+    private readonly VoiceTail[] _tails = new VoiceTail[MaxTails];
+    private readonly float[] _block = new float[BlockFrames * OutputChannels];
+    private readonly AudioRing _ring = new(SampleRate);
+    private readonly float _limiterRelease = 1f - MathF.Exp(-1f / (0.08f * SampleRate));
+    private int _tailCount;
+    private double _frameCarry;
+    private float _limiterGain = 1f;
+
+    internal AudioSystem(Engine engine)
+    {
+        Engine = engine;
+        var content = engine.Content;
+        content.RegisterLoader(".wav", (_, _, full) => AudioClip.Load(full));
+        content.RegisterLoader(".ogg", (_, _, full) => AudioClip.Load(full));
+        content.RegisterLoader(".mixer.json", (_, path, full) =>
+        {
+            if (path.Contains('#')) throw new InvalidDataException("A path with a '#part' names a group or a snapshot, not the mixer.");
+            return CreateMixer(path, File.ReadAllText(full));
+        });
+        content.RegisterLoader(".mixer.json", (lib, path, _) =>
+        {
+            var (mixer, part) = MixerOf(lib, path, "group");
+            return mixer.FindGroup(part) ?? throw new InvalidDataException($"The mixer has no group '{part}'.");
+        });
+        content.RegisterLoader(".mixer.json", (lib, path, _) =>
+        {
+            var (mixer, part) = MixerOf(lib, path, "snapshot");
+            return mixer.FindSnapshot(part) ?? throw new InvalidDataException($"The mixer has no snapshot '{part}'.");
+        });
+    }
 
     internal Engine Engine { get; }
 
+    /// <summary>The mixer whose master group takes sources that name no group: the first one made, unless set.</summary>
+    public AudioMixer? DefaultMixer { get; set; }
+
+    public IReadOnlyList<AudioMixer> Mixers => _mixers;
+
+    /// <summary>While paused the mixer puts out silence and no source advances (the application is in the background).</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Sources playing now.</summary>
+    public int PlayingCount => _voices.Count;
+
+    /// <summary>Sample frames put out since the engine started (silent ones while paused included).</summary>
+    public long MixedFrames { get; private set; }
+
+    /// <summary>Mixed frames waiting to be read.</summary>
+    public int BufferedFrames => _ring.Count;
+
+    /// <summary>Frames the output ring holds before the oldest give way (one second by default).</summary>
+    public int OutputCapacityFrames
+    {
+        get => _ring.CapacityFrames;
+        set => _ring.Resize(value);
+    }
+
+    /// <summary>Frames that were mixed but dropped unread, because the ring was full or the reader discarded them.</summary>
+    public long DroppedFrames => _ring.DroppedFrames;
+
+    /// <summary>Builds a mixer from the text of a mixer file; it is the default mixer if it is the first.</summary>
+    public AudioMixer CreateMixer(string name, string json)
+    {
+        var mixer = new AudioMixer(this, name, MixerFile.Parse(json));
+        _mixers.Add(mixer);
+        DefaultMixer ??= mixer;
+        return mixer;
+    }
+
+    /// <summary>Takes up to destination.Length / 2 of the oldest mixed frames; returns how many it took.</summary>
+    public int ReadOutput(Span<float> destination) => _ring.Read(destination);
+
+    /// <summary>Throws away the oldest mixed frames (a reader that fell behind).</summary>
+    public void DiscardOutput(int frames) => _ring.Discard(frames);
+
+    /// <summary>
+    /// Mixes destination.Length / 2 frames straight into the buffer, advancing every source as
+    /// that much real time would; for offline rendering and tests. The output ring is not touched.
+    /// </summary>
+    public void Render(Span<float> interleavedStereo)
+    {
+        var frames = interleavedStereo.Length / OutputChannels;
+        for (var done = 0; done < frames;)
+        {
+            var n = Math.Min(BlockFrames, frames - done);
+            MixBlock(interleavedStereo.Slice(done * OutputChannels, n * OutputChannels));
+            done += n;
+        }
+    }
+
     internal void Advance(float deltaTime, float unscaledDeltaTime)
     {
-        _ = deltaTime;
-        _ = unscaledDeltaTime;
+        _ = deltaTime; // sound runs in real time
+        _frameCarry += Math.Max(0f, unscaledDeltaTime) * (double)SampleRate;
+        var frames = (int)_frameCarry;
+        _frameCarry -= frames;
+        while (frames > 0)
+        {
+            var n = Math.Min(BlockFrames, frames);
+            var block = _block.AsSpan(0, n * OutputChannels);
+            MixBlock(block);
+            _ring.Write(block);
+            frames -= n;
+        }
+    }
+
+    private void MixBlock(Span<float> output)
+    {
+        output.Clear();
+        var frames = output.Length / OutputChannels;
+        MixedFrames += frames;
+        if (Paused) return;
+
+        var fallback = DefaultMixer?.Master;
+        for (var i = 0; i < _voices.Count;)
+        {
+            var source = _voices[i];
+            if (MixVoice(source, output, fallback))
+            {
+                i++;
+                continue;
+            }
+            RemoveVoice(source);
+            source.Finish();
+        }
+        MixTails(output);
+        Limit(output);
+
+        for (var i = _transitioning.Count - 1; i >= 0; i--)
+        {
+            if (!_transitioning[i].AdvanceTransition(frames)) _transitioning.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Mixes one source into the block; false when a clip that does not loop has ended.</summary>
+    private static bool MixVoice(AudioSource source, Span<float> output, AudioMixerGroup? fallback)
+    {
+        var clip = source.Clip;
+        if (clip is null || clip.Frames == 0) return false;
+        var group = source.OutputGroup ?? fallback;
+        var target = source.Mute ? 0f : source.Volume * (group?.EffectiveGain ?? 1f);
+        if (target != source.RampTarget)
+        {
+            source.RampTarget = target;
+            source.RampLeft = RampFrames;
+            source.RampStep = (target - source.Gain) / RampFrames;
+        }
+
+        var frames = output.Length / OutputChannels;
+        for (var done = 0; done < frames;)
+        {
+            var chunk = Math.Min(frames - done, clip.Frames - source.Position);
+            MixChunk(clip, source.Position, output.Slice(done * OutputChannels, chunk * OutputChannels),
+                ref source.Gain, ref source.RampLeft, source.RampStep, source.RampTarget);
+            source.Position += chunk;
+            done += chunk;
+            if (source.Position < clip.Frames) continue;
+            if (!source.Loop) return false;
+            source.Position = 0;
+        }
+        return true;
+    }
+
+    private void MixTails(Span<float> output)
+    {
+        var frames = output.Length / OutputChannels;
+        for (var i = 0; i < _tailCount;)
+        {
+            ref var tail = ref _tails[i];
+            var clip = tail.Clip!;
+            var done = 0;
+            while (done < frames && tail.FramesLeft > 0)
+            {
+                var chunk = Math.Min(Math.Min(frames - done, clip.Frames - tail.Position), tail.FramesLeft);
+                var ramp = tail.FramesLeft;
+                MixChunk(clip, tail.Position, output.Slice(done * OutputChannels, chunk * OutputChannels), ref tail.Gain, ref ramp, tail.Step, 0f);
+                tail.FramesLeft -= chunk;
+                tail.Position += chunk;
+                done += chunk;
+                if (tail.Position < clip.Frames) continue;
+                if (!tail.Loop) tail.FramesLeft = 0;
+                tail.Position = 0;
+            }
+            if (tail.FramesLeft > 0)
+            {
+                i++;
+                continue;
+            }
+            _tails[i] = _tails[--_tailCount];
+            _tails[_tailCount] = default;
+        }
+    }
+
+    /// <summary>Adds clip frames from <paramref name="position"/> into the output, ramping the gain while a ramp is left.</summary>
+    private static void MixChunk(AudioClip clip, int position, Span<float> output, ref float gain, ref int rampLeft, float step, float target)
+    {
+        var frames = output.Length / OutputChannels;
+        var samples = clip.Samples;
+        var ramped = Math.Min(frames, rampLeft);
+        if (ramped == 0 && gain == 0f) return;
+        var g = gain;
+        if (clip.Channels == 1)
+        {
+            var mono = samples.AsSpan(position, frames);
+            for (var i = 0; i < ramped; i++)
+            {
+                g += step;
+                var s = mono[i] * g;
+                output[2 * i] += s;
+                output[2 * i + 1] += s;
+            }
+            if (ramped == rampLeft) g = target;
+            ref var src = ref MemoryMarshal.GetReference(mono);
+            ref var dst = ref MemoryMarshal.GetReference(output);
+            for (var i = ramped; i < frames; i++)
+            {
+                var s = Unsafe.Add(ref src, i) * g;
+                Unsafe.Add(ref dst, 2 * i) += s;
+                Unsafe.Add(ref dst, 2 * i + 1) += s;
+            }
+        }
+        else
+        {
+            var stereo = samples.AsSpan(position * 2, frames * 2);
+            for (var i = 0; i < ramped; i++)
+            {
+                g += step;
+                output[2 * i] += stereo[2 * i] * g;
+                output[2 * i + 1] += stereo[2 * i + 1] * g;
+            }
+            if (ramped == rampLeft) g = target;
+            AddScaled(stereo[(2 * ramped)..], output[(2 * ramped)..], g);
+        }
+        rampLeft -= ramped;
+        gain = g;
+    }
+
+    /// <summary>output += input * gain, a vector at a time.</summary>
+    private static void AddScaled(ReadOnlySpan<float> input, Span<float> output, float gain)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var inputs = MemoryMarshal.Cast<float, Vector<float>>(input);
+            var outputs = MemoryMarshal.Cast<float, Vector<float>>(output);
+            var g = new Vector<float>(gain);
+            for (var v = 0; v < inputs.Length; v++) outputs[v] += inputs[v] * g;
+            i = inputs.Length * Vector<float>.Count;
+        }
+        for (; i < input.Length; i++) output[i] += input[i] * gain;
+    }
+
+    /// <summary>Instant attack, smooth release: leaves anything under full scale untouched.</summary>
+    private void Limit(Span<float> output)
+    {
+        var gain = _limiterGain;
+        if (gain == 1f)
+        {
+            var peak = 0f;
+            foreach (var s in output) peak = Math.Max(peak, Math.Abs(s));
+            if (peak <= LimiterCeiling) return;
+        }
+        for (var i = 0; i < output.Length; i += 2)
+        {
+            var peak = Math.Max(Math.Abs(output[i]), Math.Abs(output[i + 1]));
+            var needed = peak > LimiterCeiling ? LimiterCeiling / peak : 1f;
+            gain = needed < gain ? needed : gain + (1f - gain) * _limiterRelease;
+            if (gain > 0.99999f) gain = 1f;
+            output[i] = Math.Clamp(output[i] * gain, -LimiterCeiling, LimiterCeiling);
+            output[i + 1] = Math.Clamp(output[i + 1] * gain, -LimiterCeiling, LimiterCeiling);
+        }
+        _limiterGain = gain;
+    }
+
+    internal void AddVoice(AudioSource source)
+    {
+        if (source.VoiceIndex >= 0) return;
+        source.VoiceIndex = _voices.Count;
+        _voices.Add(source);
+    }
+
+    internal void RemoveVoice(AudioSource source)
+    {
+        var index = source.VoiceIndex;
+        if (index < 0) return;
+        var last = _voices.Count - 1;
+        if (index != last)
+        {
+            _voices[index] = _voices[last];
+            _voices[index].VoiceIndex = index;
+        }
+        _voices.RemoveAt(last);
+        source.VoiceIndex = -1;
+    }
+
+    /// <summary>Lets the sound of a source that is about to stop, pause or jump die away over one ramp.</summary>
+    internal void CutOff(AudioSource source)
+    {
+        var clip = source.Clip;
+        if (clip is null || clip.Frames == 0 || (source.Gain == 0f && source.RampLeft == 0)) return;
+        if (source.Position >= clip.Frames) return;
+        var slot = _tailCount < MaxTails ? _tailCount++ : QuietestTail();
+        _tails[slot] = new VoiceTail
+        {
+            Clip = clip,
+            Position = source.Position,
+            Loop = source.Loop,
+            Gain = source.Gain,
+            Step = -source.Gain / RampFrames,
+            FramesLeft = RampFrames,
+        };
+    }
+
+    private int QuietestTail()
+    {
+        var best = 0;
+        for (var i = 1; i < _tailCount; i++)
+        {
+            if (_tails[i].FramesLeft < _tails[best].FramesLeft) best = i;
+        }
+        return best;
+    }
+
+    internal void AddTransitioning(AudioMixer mixer)
+    {
+        if (!_transitioning.Contains(mixer)) _transitioning.Add(mixer);
+    }
+
+    internal void RemoveTransitioning(AudioMixer mixer) => _transitioning.Remove(mixer);
+
+    private static (AudioMixer Mixer, string Part) MixerOf(ContentLibrary library, string path, string kind)
+    {
+        var hash = path.IndexOf('#');
+        if (hash < 0 || hash == path.Length - 1) throw new InvalidDataException($"The path names no {kind}: add '#Name' after the mixer file.");
+        var file = path[..hash];
+        if (!library.TryLoad(file, typeof(AudioMixer), out var mixer, out var error)) throw new InvalidDataException(error);
+        return ((AudioMixer)mixer!, path[(hash + 1)..]);
     }
 }

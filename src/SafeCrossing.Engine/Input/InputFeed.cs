@@ -22,6 +22,9 @@ public sealed class InputFeed
     internal float Scroll;
     internal bool PadConnected;
 
+    /// <summary>The game wants relative mouse motion with the pointer hidden and held (the headset view); the host honours it.</summary>
+    public bool PointerCaptureWanted { get; internal set; }
+
     /// <summary>A key is down now (or not). A press and release within one frame still counts as a press.</summary>
     public void SetKey(Key key, bool down)
     {
@@ -78,6 +81,12 @@ public sealed class InputFeed
     public void SetTouchPoints(IEnumerable<(int FingerId, Vector2 Position)> points)
     {
         TouchPoints.Clear();
+        if (points is List<(int, Vector2)> list)
+        {
+            // The host calls this every frame; a list is read without an enumerator on the heap.
+            foreach (var (id, position) in list) TouchPoints[id] = position;
+            return;
+        }
         foreach (var (id, position) in points) TouchPoints[id] = position;
     }
 }

@@ -1,25 +1,57 @@
 using System.Numerics;
+using SafeCrossing.Engine.Logging;
 
 namespace SafeCrossing.Engine.Input;
 
 /// <summary>
 /// The input of this frame: keys and buttons with went-down / held / came-up, the pointer,
-/// the gamepad, and touches. Built at the start of every frame from <see cref="Feed"/>.
+/// the gamepad, touches, and the named buttons and axes of the input settings. Built at the
+/// start of every frame from <see cref="Feed"/>.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The finger id of the touch that the left mouse button stands in for.</summary>
+    public const int MouseFingerId = 0;
+
     private readonly HashSet<Key> _keys = [], _keysDown = [], _keysUp = [];
     private readonly HashSet<MouseButton> _mouse = [], _mouseDown = [], _mouseUp = [];
     private readonly HashSet<GamepadButton> _pad = [], _padDown = [], _padUp = [];
     private readonly float[] _padAxes = new float[6];
     private readonly List<Touch> _touches = [];
+    private readonly TouchTracker _realTouches = new(), _mouseTouch = new();
+    private readonly Dictionary<int, Vector2> _mouseFinger = [];
+    private readonly HashSet<string> _reportedUnknownNames = new(StringComparer.Ordinal);
+    private InputSettings? _settings;
+    private Dictionary<string, NamedInputState> _named = new(StringComparer.Ordinal);
+    private bool _mouseTouchBlocked;
 
-    internal InputState(Engine engine) => Engine = engine;
+    internal InputState(Engine engine)
+    {
+        Engine = engine;
+        engine.Content.RegisterLoader(".json", (_, _, fullPath) => InputSettings.Load(fullPath));
+    }
 
     internal Engine Engine { get; }
 
     /// <summary>Where the host and tests put what the devices did.</summary>
     public InputFeed Feed { get; } = new();
+
+    /// <summary>
+    /// The named buttons and axes. Unless set, the content folder's input settings file
+    /// (<see cref="InputSettings.ContentPath"/>) is loaded the first time they are needed;
+    /// without one there are no names.
+    /// </summary>
+    public InputSettings Settings
+    {
+        get => _settings ?? LoadSettings();
+        set
+        {
+            _settings = value;
+            _named = new Dictionary<string, NamedInputState>(StringComparer.Ordinal);
+            foreach (var input in value.Inputs) _named[input.Name] = new NamedInputState(input);
+            _reportedUnknownNames.Clear();
+        }
+    }
 
     public Vector2 MousePosition { get; private set; }
 
@@ -29,14 +61,25 @@ public sealed class InputState
 
     public bool GamepadConnected { get; private set; }
 
+    /// <summary>Fingers on the screen this frame (from a touch screen, else the left mouse button).</summary>
     public IReadOnlyList<Touch> Touches => _touches;
 
     public int TouchCount => _touches.Count;
 
     public Touch GetTouch(int index) => _touches[index];
 
-    /// <summary>Asked for by the game while the headset view wants relative mouse motion.</summary>
-    public bool WantsPointerCaptured { get; set; }
+    /// <summary>Whether the left mouse button acts as a finger when no touch screen is touched.</summary>
+    public bool MouseSimulatesTouch { get; set; } = true;
+
+    /// <summary>
+    /// Asked for by the game while the headset view wants relative mouse motion. While it holds,
+    /// the mouse turns the head and is not a finger.
+    /// </summary>
+    public bool WantsPointerCaptured
+    {
+        get => Feed.PointerCaptureWanted;
+        set => Feed.PointerCaptureWanted = value;
+    }
 
     public bool GetKey(Key key) => _keys.Contains(key);
 
@@ -58,6 +101,21 @@ public sealed class InputState
 
     public float GetGamepadAxis(GamepadAxis axis) => _padAxes[(int)axis];
 
+    /// <summary>The named button (or any button of a named axis) is held this frame.</summary>
+    public bool GetButton(string name) => Named(name)?.Held ?? false;
+
+    /// <summary>The named button went down this frame.</summary>
+    public bool GetButtonDown(string name) => Named(name)?.Down ?? false;
+
+    /// <summary>The named button came up this frame.</summary>
+    public bool GetButtonUp(string name) => Named(name)?.Up ?? false;
+
+    /// <summary>The named axis from -1 to 1, keyboard ramps included; a named button reads 1 while held.</summary>
+    public float GetAxis(string name) => Named(name)?.Value ?? 0f;
+
+    /// <summary>The named axis without keyboard ramping: -1, 0 or 1 from keys, the dead-zoned reading from a gamepad.</summary>
+    public float GetAxisRaw(string name) => Named(name)?.RawValue ?? 0f;
+
     /// <summary>Frame step 1: turns what was fed since the last frame into this frame's state.</summary>
     internal void BeginFrame()
     {
@@ -71,7 +129,54 @@ public sealed class InputState
         ScrollDelta = Feed.Scroll;
         Feed.Scroll = 0;
         MousePosition = Feed.MousePosition;
+        UpdateTouches();
+        UpdateNamedInputs();
+    }
+
+    private void UpdateNamedInputs()
+    {
+        if (_settings is null) LoadSettings();
+        var dt = Engine.Time.UnscaledDeltaTime;
+        foreach (var state in _named.Values) state.Advance(this, dt);
+    }
+
+    private InputSettings LoadSettings()
+    {
+        var settings = Engine.Content.Exists(InputSettings.ContentPath)
+            ? Engine.Content.Load<InputSettings>(InputSettings.ContentPath) ?? InputSettings.Empty
+            : InputSettings.Empty;
+        Settings = settings;
+        return settings;
+    }
+
+    private NamedInputState? Named(string name)
+    {
+        if (_settings is null) LoadSettings();
+        if (_named.TryGetValue(name, out var state)) return state;
+        if (_reportedUnknownNames.Add(name)) Log.Error($"Input: there is no button or axis named '{name}'.");
+        return null;
+    }
+
+    private void UpdateTouches()
+    {
         _touches.Clear();
+        var mouseFingerDown = MouseSimulatesTouch && !WantsPointerCaptured && _mouse.Contains(MouseButton.Left);
+        if (Feed.TouchPoints.Count > 0 || !_realTouches.IsEmpty)
+        {
+            // A real touch screen wins; a mouse drag under way is dropped until its button is let go.
+            _realTouches.Advance(Feed.TouchPoints, _touches);
+            if (!_mouseTouch.IsEmpty) _mouseTouch.Clear();
+            _mouseTouchBlocked |= mouseFingerDown;
+            return;
+        }
+        if (_mouseTouchBlocked)
+        {
+            if (!mouseFingerDown) _mouseTouchBlocked = false;
+            return;
+        }
+        _mouseFinger.Clear();
+        if (mouseFingerDown) _mouseFinger[MouseFingerId] = MousePosition;
+        _mouseTouch.Advance(_mouseFinger, _touches);
     }
 
     private static void Edges<T>(HashSet<T> held, HashSet<T> down, HashSet<T> up, HashSet<T> feedHeld, HashSet<T> feedPressed)

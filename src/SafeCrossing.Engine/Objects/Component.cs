@@ -1,5 +1,6 @@
 using System.Collections;
 using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Sequences;
 
 namespace SafeCrossing.Engine.Objects;
@@ -67,6 +68,18 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
 
     protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+
+    protected internal virtual void OnCollisionExit(Collision collision) { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

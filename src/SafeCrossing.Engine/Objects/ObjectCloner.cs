@@ -74,6 +74,8 @@ internal static class ObjectCloner
                 var newList = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list) newList.Add(Remap(item, map));
                 return newList;
+            case Events.CallList calls:
+                return calls.CopyWith(o => map.TryGetValue(o, out var m) ? m : o);
             default:
                 return value;
         }

@@ -1,5 +1,6 @@
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Scenes.Format;
 
 namespace SafeCrossing.Engine.Scenes;
 
@@ -16,10 +17,15 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = [];
     private readonly List<ISceneSource> _sources = [];
     private readonly List<SceneLoadOperation> _pending = [];
+    private readonly FileSceneSource? _files;
 
     internal SceneManager(Engine engine)
     {
         _engine = engine;
+        ComponentTypes = new ComponentTypeRegistry();
+        var prefabs = new PrefabLoader(engine);
+        engine.Content.RegisterLoader<Prefab>(".prefab.json", (_, contentPath, _) => prefabs.Load(contentPath));
+        if (engine.Content.Root is not null) _files = new FileSceneSource(engine.Content);
         PersistentScene = new Scene(PersistentSceneName);
         var untitled = new Scene("Untitled");
         _loaded.Add(untitled);
@@ -42,12 +48,18 @@ public sealed class SceneManager
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
+    /// <summary>The component types scene and prefab files may name; the game adds its assembly.</summary>
+    public ComponentTypeRegistry ComponentTypes { get; }
+
     /// <summary>Raised after a scene has replaced the old ones and its objects have woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Adds a source of scenes; added sources are asked before the content folder's scene files.</summary>
     public void AddSource(ISceneSource source) => _sources.Add(source);
 
-    public bool Exists(string name) => SceneNames.IsValid(name) && _sources.Any(s => s.Has(name));
+    public bool Exists(string name) => SceneNames.IsValid(name) && Sources.Any(s => s.Has(name));
+
+    private IEnumerable<ISceneSource> Sources => _files is null ? _sources : _sources.Append(_files);
 
     public bool IsLoadPending => _pending.Count > 0;
 
@@ -91,7 +103,7 @@ public sealed class SceneManager
             Log.Error($"Cannot load the scene '{name}': it is not a scene name.");
             return null;
         }
-        var source = _sources.FirstOrDefault(s => s.Has(name));
+        var source = Sources.FirstOrDefault(s => s.Has(name));
         if (source is null)
         {
             Log.Error($"Cannot load the scene '{name}': there is no such scene.");

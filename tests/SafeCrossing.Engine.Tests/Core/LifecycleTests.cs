@@ -122,13 +122,13 @@ public class LifecycleTests
     {
         var engine = new Engine();
         using var log = LogCapture.Start();
-        var bad = new SceneObject(engine, "Bad").AddComponent<Thrower>();
+        var bad = new SceneObject(engine, "Bad").AddComponent<ThrowsInUpdate>();
         var journal = new List<string>();
         Add(new SceneObject(engine, "Good"), journal, "good");
         engine.Step(1f / 60);
         Assert.Contains("good.Update", journal);
         var error = Assert.Single(log.Errors);
-        Assert.Contains("Thrower on 'Bad' failed in Update", error.Message);
+        Assert.Contains("ThrowsInUpdate on 'Bad' failed in Update", error.Message);
         Assert.Same(bad.SceneObject, error.Context);
     }
 
@@ -169,7 +169,7 @@ public class LifecycleTests
         while (true) yield return null;
     }
 
-    private sealed class Thrower : Component
+    private sealed class ThrowsInUpdate : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Stereo;
+using RL = Raylib_cs.Raylib;
+
+namespace SafeCrossing.Engine.Raylib.Stereo;
+
+/// <summary>
+/// Draws the headset view: each eye into an image of its own, then both side by side on the
+/// screen through the lens shader, with a thin divider between them. Needs the window's GL
+/// context; dispose it before the window closes.
+/// </summary>
+public sealed class StereoCompositor : IDisposable
+{
+    private static readonly Color DividerColour = new(96, 96, 96, 255);
+
+    private readonly RenderTexture2D[] _eyes = new RenderTexture2D[2];
+    private Shader _shader;
+    private bool _shaderLoaded;
+    private bool _shaderWorks;
+    private int _eyeAspectLoc, _distortionLoc, _fitScaleLoc, _channelScaleLoc, _lensRadiusLoc;
+    private int _eyeWidth, _eyeHeight;
+    private bool _disposed;
+
+    /// <summary>The headset's lens; the picture is pre-distorted to cancel it.</summary>
+    public LensDistortion Lens { get; set; } = LensDistortion.Standard;
+
+    /// <summary>Size of each eye image relative to its half of the screen; above 1 keeps the magnified middle sharp.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Width in pixels of the line between the eyes; 0 for none.</summary>
+    public int DividerWidth { get; set; } = 2;
+
+    /// <summary>
+    /// Draws one frame of the headset view on the bound screen. <paramref name="drawEye"/> draws the scene
+    /// for an eye (0 left, 1 right) into the bound eye image of the given size, clearing it first.
+    /// </summary>
+    public void Render(int screenWidth, int screenHeight, Action<int, int, int> drawEye)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (screenWidth < 2 || screenHeight < 1) return;
+        EnsureShader();
+        var half = screenWidth / 2;
+        var scale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 4f) : 1f;
+        EnsureEyes(Math.Max(1, (int)MathF.Round(half * scale)), Math.Max(1, (int)MathF.Round(screenHeight * scale)));
+
+        for (var eye = 0; eye < 2; eye++)
+        {
+            RL.BeginTextureMode(_eyes[eye]);
+            try
+            {
+                drawEye(eye, _eyeWidth, _eyeHeight);
+            }
+            finally
+            {
+                RL.EndTextureMode();
+            }
+        }
+
+        RL.ClearBackground(Color.Black);
+        if (_shaderWorks)
+        {
+            SetUniforms(half / (float)screenHeight);
+            RL.BeginShaderMode(_shader);
+        }
+        // Eye images are stored upside down; the negative height turns them up the right way.
+        var source = new Rectangle(0, 0, _eyeWidth, -_eyeHeight);
+        RL.DrawTexturePro(_eyes[0].Texture, source, new Rectangle(0, 0, half, screenHeight), Vector2.Zero, 0, Color.White);
+        RL.DrawTexturePro(_eyes[1].Texture, source, new Rectangle(half, 0, screenWidth - half, screenHeight), Vector2.Zero, 0, Color.White);
+        if (_shaderWorks) RL.EndShaderMode();
+        if (DividerWidth > 0) RL.DrawRectangle(half - DividerWidth / 2, 0, DividerWidth, screenHeight, DividerColour);
+    }
+
+    private void EnsureShader()
+    {
+        if (_shaderLoaded) return;
+        _shaderLoaded = true;
+        _shader = RL.LoadShaderFromMemory(LensShader.Vertex, LensShader.Fragment);
+        _shaderWorks = RL.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!_shaderWorks)
+        {
+            Log.Error("Headset view: the lens shader did not compile; the eyes are drawn without the lens.");
+            return;
+        }
+        _eyeAspectLoc = RL.GetShaderLocation(_shader, "eyeAspect");
+        _distortionLoc = RL.GetShaderLocation(_shader, "distortion");
+        _fitScaleLoc = RL.GetShaderLocation(_shader, "fitScale");
+        _channelScaleLoc = RL.GetShaderLocation(_shader, "channelScale");
+        _lensRadiusLoc = RL.GetShaderLocation(_shader, "lensRadius");
+    }
+
+    private void SetUniforms(float eyeAspect)
+    {
+        var lens = Lens;
+        RL.SetShaderValue(_shader, _eyeAspectLoc, eyeAspect, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shader, _distortionLoc, new Vector2(lens.K1, lens.K2), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_shader, _fitScaleLoc, lens.FitScale, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shader, _channelScaleLoc, lens.ChannelScale, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _lensRadiusLoc, lens.LensRadius, ShaderUniformDataType.Float);
+    }
+
+    private void EnsureEyes(int width, int height)
+    {
+        if (width == _eyeWidth && height == _eyeHeight) return;
+        UnloadEyes();
+        for (var i = 0; i < 2; i++)
+        {
+            _eyes[i] = RL.LoadRenderTexture(width, height);
+            RL.SetTextureFilter(_eyes[i].Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(_eyes[i].Texture, TextureWrap.Clamp);
+        }
+        _eyeWidth = width;
+        _eyeHeight = height;
+    }
+
+    private void UnloadEyes()
+    {
+        if (_eyeWidth == 0) return;
+        foreach (var eye in _eyes) RL.UnloadRenderTexture(eye);
+        _eyeWidth = _eyeHeight = 0;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        UnloadEyes();
+        if (_shaderWorks) RL.UnloadShader(_shader);
+    }
+}

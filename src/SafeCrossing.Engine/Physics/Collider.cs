@@ -1,0 +1,135 @@
+using System.Numerics;
+using SafeCrossing.Engine.Objects;
+
+namespace SafeCrossing.Engine.Physics;
+
+/// <summary>
+/// A solid or trigger volume that rays hit and that meets other colliders. It takes part while
+/// it is enabled on an active object; its world shape follows the object's transform at once.
+/// </summary>
+public abstract class Collider : Component
+{
+    private OrientedBox _box;
+    private bool _shapeDirty = true;
+    private Transform[] _chain = [];
+    private int[] _chainVersions = [];
+    private int _chainLength;
+    private int _chainIdentity;
+    private int _bodyChainIdentity = -1;
+    private int _bodyWorldVersion = -1;
+    private Rigidbody? _body;
+
+    /// <summary>A trigger is passed through: it reports who is inside instead of making contacts.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The world axis-aligned box around the collider's oriented box, enabled or not.</summary>
+    public Bounds Bounds => WorldBox.Bounds;
+
+    /// <summary>The nearest live body on this object or above it; colliders move with it and report to it.</summary>
+    public Rigidbody? AttachedRigidbody => FindBody();
+
+    /// <summary>Given at each registration with the physics world; orders pairs and calls by registration.</summary>
+    internal int Id { get; set; } = -1;
+
+    internal bool IsRegistered { get; set; }
+
+    /// <summary>The box in this collider's local space: its centre and half-size.</summary>
+    internal abstract void GetLocalBox(out Vector3 center, out Vector3 halfSize);
+
+    /// <summary>Casts a ray against this collider alone (whether or not it is enabled or a trigger).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        ref readonly var box = ref WorldBox;
+        if (!box.IsValid || ray.Direction == Vector3.Zero) return false;
+        if (!box.Raycast(ray.Origin, ray.Direction, maxDistance, out var distance, out var normal)) return false;
+        hit = new RaycastHit(this, ray.GetPoint(distance), normal, distance);
+        return true;
+    }
+
+    /// <summary>The world shape, rebuilt only when this transform, an ancestor or the box settings changed.</summary>
+    internal ref readonly OrientedBox WorldBox
+    {
+        get
+        {
+            if (_shapeDirty || !ChainUnchanged()) RebuildShape();
+            return ref _box;
+        }
+    }
+
+    /// <summary>The shape as last rebuilt, without looking for changes: for the step, right after a refresh.</summary>
+    internal ref readonly OrientedBox CachedBox => ref _box;
+
+    private protected void MarkShapeChanged() => _shapeDirty = true;
+
+    protected internal sealed override void OnEnable() => Engine.Physics.Register(this);
+
+    protected internal sealed override void OnDisable() => Engine.Physics.Unregister(this);
+
+    /// <summary>
+    /// The body as of the last shape refresh: looked up again only when a body came or went
+    /// or this collider's line of ancestors changed.
+    /// </summary>
+    internal Rigidbody? CachedBody(int bodiesVersion)
+    {
+        if (_bodyWorldVersion != bodiesVersion || _bodyChainIdentity != _chainIdentity)
+        {
+            _body = FindBody();
+            _bodyWorldVersion = bodiesVersion;
+            _bodyChainIdentity = _chainIdentity;
+        }
+        return _body;
+    }
+
+    private Rigidbody? FindBody()
+    {
+        if (!Engine.Physics.HasBodies) return null;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody body && body.IsLive) return body;
+            }
+        }
+        return null;
+    }
+
+    private bool ChainUnchanged()
+    {
+        var i = 0;
+        for (var t = Transform; t is not null; t = t.Parent, i++)
+        {
+            if (i >= _chainLength || !ReferenceEquals(_chain[i], t) || _chainVersions[i] != t.Version) return false;
+        }
+        return i == _chainLength;
+    }
+
+    private void RebuildShape()
+    {
+        var transform = Transform;
+        GetLocalBox(out var center, out var halfSize);
+        var localToWorld = transform.LocalToWorld;
+        _box = OrientedBox.Build(localToWorld, center, halfSize);
+        _shapeDirty = false;
+
+        var depth = 0;
+        for (var t = transform; t is not null; t = t.Parent) depth++;
+        if (_chain.Length < depth)
+        {
+            _chain = new Transform[depth];
+            _chainVersions = new int[depth];
+        }
+        var i = 0;
+        var sameLine = depth == _chainLength;
+        for (var t = transform; t is not null; t = t.Parent, i++)
+        {
+            sameLine &= ReferenceEquals(_chain[i], t);
+            _chain[i] = t;
+            _chainVersions[i] = t.Version;
+        }
+        if (!sameLine) _chainIdentity++;
+        for (var j = depth; j < _chainLength; j++) _chain[j] = null!;
+        _chainLength = depth;
+    }
+}

@@ -1,0 +1,8 @@
+namespace SafeCrossing.Engine.Scenes.Format;
+
+internal enum ReferenceKind
+{
+    Object,
+    Transform,
+    Component,
+}

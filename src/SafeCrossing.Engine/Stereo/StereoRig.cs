@@ -1,0 +1,67 @@
+using System.Numerics;
+using SafeCrossing.Engine.Objects;
+
+namespace SafeCrossing.Engine.Stereo;
+
+/// <summary>
+/// The main camera of the headset view: its object is the head, its eyes sit half the eye
+/// separation to either side along the head's right axis and look where the head looks.
+/// The gaze point is the centre of the view, the head's forward axis.
+/// </summary>
+public sealed class StereoRig : Component
+{
+    /// <summary>The VR device name of the phone-in-headset view.</summary>
+    public const string CardboardDevice = "cardboard";
+
+    /// <summary>The camera that draws the left eye; camera-facing objects follow it in the headset view.</summary>
+    public Component? LeftEyeCamera { get; set; }
+
+    public Component? RightEyeCamera { get; set; }
+
+    /// <summary>The camera of the standard presentation.</summary>
+    public Component? NonVrCamera { get; set; }
+
+    /// <summary>Distance between the eyes in metres.</summary>
+    public float EyeSeparation { get; set; } = 0.064f;
+
+    /// <summary>Vertical field of view of each eye in degrees, before the lens.</summary>
+    public float EyeFieldOfView { get; set; } = 80f;
+
+    /// <summary>The headset view is on: the cardboard device is loaded, the runtime enabled and the device active.</summary>
+    public static bool IsStereoActive(Engine engine) =>
+        engine.Vr.LoadedDeviceName == CardboardDevice && engine.Vr.Enabled && engine.Vr.IsDeviceActive;
+
+    public bool IsActive => IsStereoActive(Engine);
+
+    /// <summary>The first rig of the loaded scenes, or null.</summary>
+    public static StereoRig? Find(Engine engine) => engine.FindObjectOfType<StereoRig>();
+
+    public EyePose GetEyePose(StereoEye eye)
+    {
+        var head = Transform;
+        var rotation = head.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var side = eye == StereoEye.Left ? -0.5f : 0.5f;
+        return new EyePose(head.Position + right * (EyeSeparation * side), rotation);
+    }
+
+    public EyePose LeftEye => GetEyePose(StereoEye.Left);
+
+    public EyePose RightEye => GetEyePose(StereoEye.Right);
+
+    /// <summary>Eye cameras on objects of their own are kept on their eyes after the head has turned.</summary>
+    protected internal override void LateUpdate()
+    {
+        Place(LeftEyeCamera, StereoEye.Left);
+        Place(RightEyeCamera, StereoEye.Right);
+    }
+
+    private void Place(Component? camera, StereoEye eye)
+    {
+        if (!camera.IsPresent() || camera.SceneObject == SceneObject) return;
+        var pose = GetEyePose(eye);
+        var t = camera.Transform;
+        if (Vector3.DistanceSquared(t.Position, pose.Position) > 1e-12f) t.Position = pose.Position;
+        if (MathF.Abs(Quaternion.Dot(t.Rotation, pose.Rotation)) < 0.9999999f) t.Rotation = pose.Rotation;
+    }
+}

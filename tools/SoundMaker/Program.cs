@@ -1,0 +1,69 @@
+using SafeCrossing.Engine.Audio;
+using SoundMaker.Dsp;
+using SoundMaker.Music;
+using SoundMaker.Output;
+using SoundMaker.Sounds;
+
+namespace SoundMaker;
+
+/// <summary>
+/// Synthesises the game's music, ambience and effects into content/audio/ and checks that
+/// each file reads back through the engine. Usage: SoundMaker [output folder] [name ...]
+/// </summary>
+public static class Program
+{
+    private sealed record Recipe(string File, int Rate, bool Stereo, bool Loop, double RmsDb, double PeakDb, Func<int, Track> Make);
+
+    private static readonly Recipe[] Recipes =
+    [
+        new("music/level-music.wav", 32000, true, true, -20, -1.5, LevelMusic.Render),
+        new("music/menu-music.wav", 32000, true, true, -20, -1.5, MenuMusic.Render),
+        new("ambience/countryside.wav", 22050, true, true, -30, -6, Countryside.Render),
+        new("ambience/forest.wav", 22050, true, true, -28, -6, Forest.Render),
+        new("ambience/town.wav", 22050, true, true, -28, -6, Town.Render),
+        new("effects/crossing-bell.wav", 44100, false, true, -14, -3, CrossingBell.Render),
+        new("effects/car-engine.wav", 22050, false, true, -18, -3, CarEngine.Render),
+        new("effects/train-passing.wav", 32000, false, false, -16, -1, TrainPassing.Render),
+        new("effects/fanfare.wav", 44100, true, false, -16, -1, Fanfare.Render),
+        new("effects/ui-click.wav", 44100, false, false, -12, -6, UiClick.Render),
+        new("effects/firework.wav", 44100, false, false, -20, -2, Firework.Render),
+        new("effects/windmill-creak.wav", 22050, false, true, -24, -4, WindmillCreak.Render),
+        new("effects/gaze-select.wav", 44100, false, false, -18, -4, GazeSelect.Render),
+    ];
+
+    public static int Main(string[] args)
+    {
+        var output = args.Length > 0 ? Path.GetFullPath(args[0]) : DefaultOutput();
+        var only = args.Skip(1).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        Console.WriteLine($"Writing to {output}");
+        long total = 0;
+        var seed = 1UL;
+        foreach (var recipe in Recipes)
+        {
+            seed++;
+            if (only.Count > 0 && !only.Contains(Path.GetFileNameWithoutExtension(recipe.File))) continue;
+            var track = recipe.Make(recipe.Rate);
+            track.RemoveDc(recipe.Loop);
+            Loudness.Normalise(track, recipe.RmsDb, recipe.PeakDb);
+            var path = Path.Combine(output, recipe.File);
+            WaveWriter.Write(path, track, recipe.Stereo, seed);
+            var clip = AudioClip.Load(path); // reads back through the engine's decoder
+            var size = new FileInfo(path).Length;
+            total += size;
+            var seam = recipe.Loop ? $", seam {Loudness.SeamRatio(track):0.00}" : "";
+            Console.WriteLine($"  {recipe.File,-28} {clip.Length,6:0.000} s  {recipe.Rate} Hz {(recipe.Stereo ? "stereo" : "mono  ")}  {Loudness.Describe(track)}{seam}  {size / 1024.0,7:0} KiB");
+        }
+        Console.WriteLine($"Total {total / (1024.0 * 1024):0.00} MiB");
+        return 0;
+    }
+
+    /// <summary>content/audio next to the solution file above the working folder.</summary>
+    private static string DefaultOutput()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "SafeCrossing.slnx"))) return Path.Combine(dir.FullName, "content", "audio");
+        }
+        throw new InvalidOperationException("Run from inside the repository, or give the output folder.");
+    }
+}
