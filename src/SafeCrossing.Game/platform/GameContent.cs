@@ -1,8 +1,13 @@
+using SafeCrossing.Game.Ui;
+
 namespace SafeCrossing.Game.Platform;
 
-/// <summary>Makes the game's components known to the engine's scene loader.</summary>
+/// <summary>Makes the game's components and content files known to the engine.</summary>
 public static class GameContent
 {
-    public static void Register(SafeCrossing.Engine.Engine engine) =>
+    public static void Register(SafeCrossing.Engine.Engine engine)
+    {
         engine.Scenes.ComponentTypes.AddAssembly(typeof(GameContent).Assembly);
+        LocalizationFiles.Register(engine.Content);
+    }
 }

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using SafeCrossing.Engine.Audio;
+using SafeCrossing.Engine.Content;
+using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Rendering;
+
+namespace SafeCrossing.Game.Ui;
+
+/// <summary>
+/// The content files of localised values.
+/// <list type="bullet">
+/// <item>"localization/NAME.lines.json#id": a narrator line; its words are a <see cref="LocalizationString"/>,
+/// its voice a <see cref="LocalizationAudioClip"/> read from "audio/lector/NAME/id.pl.wav" and ".en.wav".</item>
+/// <item>"localization/NAME.texts.json#id": an interface text, a <see cref="LocalizationString"/>.</item>
+/// <item>"localization/NAME.pair.json": { "pl": path, "en": path } of two sprites or two materials.</item>
+/// </list>
+/// Each entry of a lines or texts file is { "pl": "...", "en": "..." }.
+/// </summary>
+public static class LocalizationFiles
+{
+    public const string LinesSuffix = ".lines.json";
+    public const string TextsSuffix = ".texts.json";
+    public const string PairSuffix = ".pair.json";
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public static void Register(ContentLibrary content)
+    {
+        content.RegisterLoader(LinesSuffix, (_, path, full) => ReadString(path, full));
+        content.RegisterLoader(TextsSuffix, (_, path, full) => ReadString(path, full));
+        content.RegisterLoader(LinesSuffix, ReadLine);
+        content.RegisterLoader(PairSuffix, (lib, path, full) => ReadPair<Sprite, LocalizationSprite>(lib, path, full));
+        content.RegisterLoader(PairSuffix, (lib, path, full) => ReadPair<Material, LocalizationMaterial>(lib, path, full));
+    }
+
+    private static (string Pl, string En) ReadEntry(string contentPath, string fullPath)
+    {
+        var hash = contentPath.IndexOf('#');
+        if (hash < 0) throw new InvalidDataException("name the entry after '#', as lines.json#welcome");
+        var id = contentPath[(hash + 1)..];
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), Options);
+        if (!doc.RootElement.TryGetProperty(id, out var entry)) throw new InvalidDataException($"there is no entry '{id}'");
+        return (Text(entry, "pl", id), Text(entry, "en", id));
+    }
+
+    private static string Text(JsonElement entry, string language, string id) =>
+        entry.TryGetProperty(language, out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString()!
+            : throw new InvalidDataException($"entry '{id}' has no '{language}' text");
+
+    private static LocalizationString ReadString(string contentPath, string fullPath)
+    {
+        var (pl, en) = ReadEntry(contentPath, fullPath);
+        return new LocalizationString { valuePL = pl, valueEN = en };
+    }
+
+    private static LocalizationAudioClip ReadLine(ContentLibrary content, string contentPath, string fullPath)
+    {
+        var (pl, en) = ReadEntry(contentPath, fullPath);
+        var file = ContentLibrary.FilePart(contentPath);
+        var group = Path.GetFileName(file)[..^LinesSuffix.Length];
+        var id = contentPath[(contentPath.IndexOf('#') + 1)..];
+        return new LocalizationAudioClip
+        {
+            valuePL = Clip(content, $"audio/lector/{group}/{id}.pl.wav"),
+            valueEN = Clip(content, $"audio/lector/{group}/{id}.en.wav"),
+            textPL = pl,
+            textEN = en,
+        };
+    }
+
+    private static AudioClip Clip(ContentLibrary content, string path) =>
+        content.TryLoad(path, typeof(AudioClip), out var clip, out var error)
+            ? (AudioClip)clip!
+            : throw new InvalidDataException($"{error} (make the voice clips with tools/VoiceMaker)");
+
+    private static TPair ReadPair<TValue, TPair>(ContentLibrary content, string contentPath, string fullPath)
+        where TValue : class
+        where TPair : LocalizationObject<TValue>, new()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), Options);
+        TValue Load(string language)
+        {
+            var path = Text(doc.RootElement, language, contentPath);
+            return content.TryLoad(path, typeof(TValue), out var value, out var error) ? (TValue)value! : throw new InvalidDataException(error);
+        }
+        return new TPair { valuePL = Load("pl"), valueEN = Load("en") };
+    }
+}
