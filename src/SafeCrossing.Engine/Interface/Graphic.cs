@@ -70,7 +70,8 @@ public abstract class Graphic : Component
     {
         if (!IsFading) return false;
         _fadeElapsed += _fadeOnRealTime ? unscaledDeltaTime : deltaTime;
-        var t = Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
+        // Frame times summed in floats fall a hair short of the duration; that hair is not a frame.
+        var t = _fadeElapsed + 1e-4f >= _fadeDuration ? 1f : _fadeElapsed / _fadeDuration;
         _fadeAlpha = _fadeFrom + (_fadeTo - _fadeFrom) * t;
         if (t >= 1f) IsFading = false;
         return IsFading;

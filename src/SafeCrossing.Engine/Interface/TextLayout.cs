@@ -47,7 +47,7 @@ public sealed class TextLayout
 
         var lineHeight = font.LineHeight * fontSize * lineSpacing;
         var blockHeight = lines.Count == 0 ? 0 : (lines.Count - 1) * lineHeight + (font.Ascender - font.Descender) * fontSize;
-        var top = (int)alignment / 3 switch
+        var top = ((int)alignment / 3) switch
         {
             0 => rect.YMax,
             1 => rect.Center.Y + blockHeight * 0.5f,
@@ -61,7 +61,7 @@ public sealed class TextLayout
         {
             var line = lines[i];
             widest = Math.Max(widest, line.Width);
-            texts.Add(line.Text.ToString());
+            texts.Add(line.Text.ToString().TrimEnd());
             var x = column switch
             {
                 0 => rect.X,
