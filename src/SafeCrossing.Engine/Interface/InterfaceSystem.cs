@@ -25,6 +25,7 @@ public sealed class InterfaceSystem
     private readonly HashSet<SceneObject> _viewports = [];
     private readonly List<(float Distance, Canvas Canvas, Vector3 Point)> _worldHits = [];
     private readonly List<Button> _buttonScratch = [];
+    private readonly List<ScrollView> _scrollScratch = [];
     private readonly List<int> _pointerScratch = [];
     private Vector2? _screenSize;
     private Font? _defaultFont;
@@ -214,7 +215,9 @@ public sealed class InterfaceSystem
         foreach (var id in _pointerScratch) Cancel(id);
 
         if (input.ScrollDelta != 0f && hover is { } over && ScrollViewOf(over.Graphic) is { } wheelView) wheelView.Scroll(input.ScrollDelta);
-        foreach (var view in _scrollViews.ToArray()) view.Glide(dt);
+        _scrollScratch.Clear();
+        _scrollScratch.AddRange(_scrollViews);
+        foreach (var view in _scrollScratch) view.Glide(dt);
         ShowButtonStates(hover is { } hovered ? ButtonOf(hovered.Graphic) : null);
     }
 
