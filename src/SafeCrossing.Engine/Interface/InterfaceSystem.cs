@@ -26,6 +26,8 @@ public sealed class InterfaceSystem
     private readonly List<(float Distance, Canvas Canvas, Vector3 Point)> _worldHits = [];
     private readonly List<Button> _buttonScratch = [];
     private readonly List<ScrollView> _scrollScratch = [];
+    private readonly List<Canvas> _hitCanvases = [];
+    private readonly List<(Transform Transform, int Version)> _layoutSnapshot = [];
     private readonly List<int> _pointerScratch = [];
     private Vector2? _screenSize;
     private Font? _defaultFont;
@@ -99,7 +101,17 @@ public sealed class InterfaceSystem
     {
         if (_resolving) return;
         var screen = ScreenSize;
-        if (!_layoutDirty && _layoutTransformsVersion == Engine.TransformsVersion && screen == _layoutScreen) return;
+        var version = Engine.TransformsVersion;
+        if (!_layoutDirty && screen == _layoutScreen)
+        {
+            if (version == _layoutTransformsVersion) return;
+            // Something moved somewhere in the world; the interface only cares if it was one of its own.
+            if (!CanvasTreesChanged())
+            {
+                _layoutTransformsVersion = version;
+                return;
+            }
+        }
         _resolving = true;
         try
         {
@@ -111,8 +123,10 @@ public sealed class InterfaceSystem
                 var layout = canvas.Layout;
                 layout.Resolve(Rect.Zero);
                 layout.ResolvedPass = LayoutPass;
-                foreach (var child in canvas.Transform.Children) ResolveTree(child, layout.ResolvedRect);
+                var root = canvas.Transform;
+                for (var i = 0; i < root.ChildCount; i++) ResolveTree(root.GetChild(i), layout.ResolvedRect);
             }
+            TakeSnapshot();
         }
         finally
         {
@@ -121,6 +135,42 @@ public sealed class InterfaceSystem
         _layoutDirty = false;
         _layoutScreen = screen;
         _layoutTransformsVersion = Engine.TransformsVersion;
+    }
+
+    /// <summary>Records every transform of the canvases' trees with its version, in tree order.</summary>
+    private void TakeSnapshot()
+    {
+        _layoutSnapshot.Clear();
+        foreach (var canvas in Canvases) Record(canvas.Transform);
+
+        void Record(Transform t)
+        {
+            _layoutSnapshot.Add((t, t.Version));
+            for (var i = 0; i < t.ChildCount; i++) Record(t.GetChild(i));
+        }
+    }
+
+    private bool CanvasTreesChanged()
+    {
+        var index = 0;
+        foreach (var canvas in Canvases)
+        {
+            if (!Matches(canvas.Transform, root: true, ref index)) return true;
+        }
+        return index != _layoutSnapshot.Count;
+    }
+
+    /// <summary>The tree below <paramref name="t"/> is the recorded one, unmoved; a canvas itself may move (its layout is local).</summary>
+    private bool Matches(Transform t, bool root, ref int index)
+    {
+        if (index >= _layoutSnapshot.Count) return false;
+        var (recorded, version) = _layoutSnapshot[index++];
+        if (recorded != t || (!root && version != t.Version)) return false;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (!Matches(t.GetChild(i), root: false, ref index)) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -132,38 +182,39 @@ public sealed class InterfaceSystem
         EnsureLayout();
         _viewports.Clear();
         foreach (var view in _scrollViews) _viewports.Add(view.ViewportLayout.SceneObject);
-        Visit(canvas.SceneObject, canvas.Transform.WorldToLocal, null, into);
+        Visit(canvas.SceneObject, Matrix4x4.Identity, null, into);
     }
 
-    private void Visit(SceneObject o, Matrix4x4 worldToCanvas, Rect? clip, List<InterfaceDrawItem> into)
+    /// <param name="toCanvas">From this object's units to the canvas's; the canvas itself is the identity.</param>
+    private void Visit(SceneObject o, Matrix4x4 toCanvas, Rect? clip, List<InterfaceDrawItem> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        var components = o.Components;
         var clips = _viewports.Contains(o);
-        foreach (var c in o.Components)
+        for (var i = 0; i < components.Count && !clips; i++)
         {
-            if (c is RectMask { Enabled: true, IsDestroyed: false }) clips = true;
+            if (components[i] is RectMask { Enabled: true, IsDestroyed: false }) clips = true;
         }
         if (clips && o.GetComponent<RectLayout>() is { } maskLayout)
         {
             var r = maskLayout.ResolvedRect;
-            var m = o.Transform.LocalToWorld * worldToCanvas;
             Span<Vector2> corners =
             [
-                Project(r.Min, m), Project(new Vector2(r.X, r.YMax), m), Project(r.Max, m), Project(new Vector2(r.XMax, r.Y), m),
+                Project(r.Min, toCanvas), Project(new Vector2(r.X, r.YMax), toCanvas), Project(r.Max, toCanvas), Project(new Vector2(r.XMax, r.Y), toCanvas),
             ];
             var mask = Rect.Bounds(corners);
             clip = clip is { } outer ? outer.Intersect(mask) : mask;
         }
-        Matrix4x4? toCanvas = null;
-        foreach (var c in o.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { Enabled: true, IsDestroyed: false } g)
-            {
-                toCanvas ??= o.Transform.LocalToWorld * worldToCanvas;
-                into.Add(new InterfaceDrawItem(g, toCanvas.Value, clip));
-            }
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g) into.Add(new InterfaceDrawItem(g, toCanvas, clip));
         }
-        foreach (var child in o.Transform.Children) Visit(child.SceneObject, worldToCanvas, clip, into);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            Visit(child.SceneObject, child.LocalMatrix * toCanvas, clip, into);
+        }
     }
 
     private static Vector2 Project(Vector2 p, Matrix4x4 m)
@@ -364,7 +415,9 @@ public sealed class InterfaceSystem
     {
         hit = default;
         EnsureLayout();
-        var canvases = Canvases;
+        _hitCanvases.Clear();
+        _hitCanvases.AddRange(Canvases);
+        var canvases = _hitCanvases;
         if (canvases.Count == 0) return false;
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
@@ -413,14 +466,22 @@ public sealed class InterfaceSystem
             var g = item.Graphic;
             if (!g.RaycastTarget || g.DrawnColor.A <= 0f) continue;
             if (item.Clip is { } clip && !clip.Contains(canvasPoint)) continue;
-            var local = g.Transform.InverseTransformPoint(world);
-            if (g.RectLayout.ResolvedRect.Contains(new Vector2(local.X, local.Y)))
+            if (ToLocal(item.ToCanvas, canvasPoint) is { } local && g.RectLayout.ResolvedRect.Contains(local))
             {
                 graphic = g;
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>A canvas point in an element's own units, along the canvas's depth axis; null for an element seen edge-on.</summary>
+    private static Vector2? ToLocal(Matrix4x4 toCanvas, Vector2 canvasPoint)
+    {
+        var det = toCanvas.M11 * toCanvas.M22 - toCanvas.M12 * toCanvas.M21;
+        if (MathF.Abs(det) < 1e-12f) return null;
+        var d = canvasPoint - new Vector2(toCanvas.M41, toCanvas.M42);
+        return new Vector2(d.X * toCanvas.M22 - d.Y * toCanvas.M21, d.Y * toCanvas.M11 - d.X * toCanvas.M12) / det;
     }
 
     private void AdvanceFades(float deltaTime, float unscaledDeltaTime)
@@ -443,10 +504,12 @@ public sealed class InterfaceSystem
     internal Rect RectOf(RectLayout layout)
     {
         EnsureLayout();
-        if (layout.ResolvedPass != LayoutPass)
+        if (layout.ResolvedPass == LayoutPass) return layout.ResolvedRect;
+        // Outside every canvas: resolved on its own whenever anything may have moved.
+        if (layout.StandaloneStamp != (LayoutPass, Engine.TransformsVersion))
         {
             layout.Resolve(ParentRectOf(layout.Transform));
-            layout.ResolvedPass = LayoutPass;
+            layout.StandaloneStamp = (LayoutPass, Engine.TransformsVersion);
         }
         return layout.ResolvedRect;
     }
@@ -484,7 +547,7 @@ public sealed class InterfaceSystem
         {
             own = PassThrough(parentRect, t);
         }
-        foreach (var child in t.Children) ResolveTree(child, own);
+        for (var i = 0; i < t.ChildCount; i++) ResolveTree(t.GetChild(i), own);
     }
 
     internal void Register(Canvas canvas)
@@ -495,7 +558,10 @@ public sealed class InterfaceSystem
         _layoutDirty = true;
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas)) _layoutDirty = true;
+    }
 
     internal void Register(Button button)
     {

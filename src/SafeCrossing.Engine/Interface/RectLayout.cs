@@ -1,4 +1,5 @@
 using System.Numerics;
+using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 
 namespace SafeCrossing.Engine.Interface;
@@ -24,7 +25,11 @@ public sealed class RectLayout : Component
     private Vector2 _placedAt;
     private Transform? _placedUnder;
 
+    /// <summary>The canvas layout pass that last resolved this rectangle.</summary>
     internal int ResolvedPass { get; set; } = -1;
+
+    /// <summary>When an element outside every canvas was last resolved: the layout pass and the transforms' version.</summary>
+    internal (int Pass, long Version) StandaloneStamp { get; set; } = (-1, -1);
 
     public Vector2 AnchorMin
     {
@@ -96,6 +101,14 @@ public sealed class RectLayout : Component
             Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
             Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m),
         ];
+    }
+
+    protected internal override void Awake()
+    {
+        if (SceneObject.GetComponent<RectLayout>() != this)
+        {
+            Log.Warning($"'{SceneObject.Path}' already has a RectLayout; this second one is ignored (add it before images, texts and canvases, which add one themselves).", SceneObject);
+        }
     }
 
     protected internal override void OnEnable() => Engine.Interface.MarkLayoutDirty();

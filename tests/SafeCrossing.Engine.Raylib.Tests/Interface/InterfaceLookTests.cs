@@ -79,6 +79,53 @@ public class InterfaceLookTests
         }
     }
 
+    [Fact]
+    public void The_screen_layer_lays_out_for_each_eye_viewport()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+
+        var engine = new Engine(new EngineOptions { ContentRoot = ContentRoot() });
+        var canvas = new SceneObject(engine, "Canvas").AddComponent<Canvas>();
+        var fade = Element(engine, "Fade", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<EngineImage>();
+        fade.Color = new EngineColor(0, 0, 0, 0.5f);
+        var mark = Element(engine, "Mark", canvas.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(100, 100), Vector2.Zero).SceneObject.AddComponent<EngineImage>();
+        mark.Color = Yellow;
+
+        Rl.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(1280, 720, "interface eyes");
+        try
+        {
+            using var renderer = new InterfaceRenderer();
+            engine.Step(1f / 60);
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Sky);
+            renderer.DrawScreenSpace(engine, 0, 0, 640, 720);
+            renderer.DrawScreenSpace(engine, 640, 0, 640, 720);
+            Rlgl.DrawRenderBatchActive();
+            var shot = Rl.LoadImageFromScreen();
+            Rl.EndDrawing();
+            try
+            {
+                Assert.Equal(new Vector2(640, 720), engine.Interface.ScreenSize);
+                foreach (var eye in new[] { 0, 640 })
+                {
+                    AssertNear(Yellow, Rl.GetImageColor(shot, eye + 320, 360), $"mark of the eye at {eye}");
+                    AssertNear(Blend(fade.Color, Sky), Rl.GetImageColor(shot, eye + 320, 250), $"fade of the eye at {eye}");
+                    AssertNear(Blend(fade.Color, Sky), Rl.GetImageColor(shot, eye + 5, 5), $"corner of the eye at {eye}");
+                }
+            }
+            finally
+            {
+                Rl.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
     private static void BuildScreen(Engine engine)
     {
         var canvas = new SceneObject(engine, "Canvas").AddComponent<Canvas>();
