@@ -117,6 +117,26 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void Elements_outside_any_canvas_resolve_against_their_parents()
+    {
+        var engine = new Engine();
+        var panel = new SceneObject(engine, "Panel").AddComponent<RectLayout>();
+        panel.SizeDelta = new Vector2(400, 860);
+        var group = new SceneObject(engine, "Group", panel.Transform);
+        var text = new SceneObject(engine, "Text", group.Transform).AddComponent<RectLayout>();
+        text.AnchorMin = new Vector2(0, 0.5f);
+        text.AnchorMax = new Vector2(1, 0.5f);
+        text.SizeDelta = new Vector2(-20, 600);
+
+        Assert.Equal(new Rect(-190, -300, 380, 600), text.Rect);
+
+        panel.SizeDelta = new Vector2(200, 860);
+        group.Transform.LocalPosition = new Vector3(50, 0, 0);
+        Assert.Equal(180f, text.Size.X);
+        Assert.Equal(0f, text.Transform.Position.X, 3); // stretched across the panel wherever the group sits
+    }
+
+    [Fact]
     public void SetSize_fits_the_size_delta_to_the_anchors()
     {
         var scene = new InterfaceScene();
