@@ -34,10 +34,18 @@ internal sealed unsafe class FontAtlas : IDisposable
         for (var i = 0; i < Font.GlyphCount; i++) _indexOfCodepoint.TryAdd(Font.Glyphs[i].Value, i);
 
         // The rasteriser sizes a font by ascender minus descender; the layout speaks in ems.
-        var height = _owned ? font.Ascender - font.Descender : 1f;
-        EmPixels = Font.BaseSize / (height > 0 ? height : 1f);
-        AscentPixels = _owned ? (int)(font.Ascender * EmPixels) : 0;
-        if (!_owned) EmPixels = Font.BaseSize / 0.8f; // the built-in bitmap font is about 0.8 em tall
+        if (_owned)
+        {
+            var height = font.Ascender - font.Descender;
+            EmPixels = Font.BaseSize / (height > 0 ? height : 1f);
+            AscentPixels = (int)(font.Ascender * EmPixels);
+        }
+        else
+        {
+            // The built-in bitmap font: boxes one base size tall standing on the baseline, about 0.8 em.
+            EmPixels = Font.BaseSize / 0.8f;
+            AscentPixels = Font.BaseSize;
+        }
     }
 
     public RaylibFont Font { get; }

@@ -48,7 +48,7 @@ public sealed class Button : Component
         }
     }
 
-    /// <summary>The calls bound to the button in its scene file (the OnClick list) run here.</summary>
+    /// <summary>The OnClick call list bound in the scene file runs here, before the code listeners.</summary>
     private void InvokeBoundCalls()
     {
     }

@@ -235,6 +235,7 @@ public sealed class InterfaceSystem
 
         var mouse = input.MousePosition;
         var hover = TryHit(mouse, out var hoverHit) ? hoverHit : (Hit?)null;
+        // A mouse press that arrives together with touches is the same press seen as a finger; the finger carries it.
         if (input.GetMouseButtonDown(MouseButton.Left) && input.TouchCount == 0) Press(MousePointer, mouse, hover);
         else if (input.GetMouseButton(MouseButton.Left)) Move(MousePointer, mouse, dt);
         if (input.GetMouseButtonUp(MouseButton.Left)) Release(MousePointer, mouse, dt);
@@ -283,14 +284,15 @@ public sealed class InterfaceSystem
 
     private void Press(int pointer, Vector2 position, Hit? hit)
     {
+        var button = hit is { } h ? ButtonOf(h.Graphic) : null;
         _presses[pointer] = new PointerPress
         {
-            Button = hit is { } h ? ButtonOf(h.Graphic) : null,
+            Button = button,
             ScrollView = hit is { } s ? ScrollViewOf(s.Graphic) : null,
             Canvas = hit?.Canvas,
             Start = position,
+            Over = button is not null,
         };
-        _presses[pointer].Over = _presses[pointer].Button is not null;
     }
 
     private void Move(int pointer, Vector2 position, float deltaTime)
