@@ -30,6 +30,9 @@ public sealed class Button : Component
     /// <summary>Raised on every click, after the scene's bound calls.</summary>
     public event Action? Clicked;
 
+    /// <summary>The calls bound in the scene file, run first on every click.</summary>
+    public Events.CallList OnClick { get; set; } = new();
+
     /// <summary>Clicks the button: runs the bound calls, then the <see cref="Clicked"/> listeners; a failing listener is logged and the rest still run.</summary>
     public void Click()
     {
@@ -48,10 +51,7 @@ public sealed class Button : Component
         }
     }
 
-    /// <summary>The OnClick call list bound in the scene file runs here, before the code listeners.</summary>
-    private void InvokeBoundCalls()
-    {
-    }
+    private void InvokeBoundCalls() => OnClick?.Invoke();
 
     internal bool AcceptsClicks => Interactable && IsActiveAndEnabled;
 
