@@ -9,6 +9,8 @@ namespace SafeCrossing.Engine.Content;
 public sealed class ContentLibrary
 {
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    // One file part may make assets of several kinds (a narrator line's words and its voice).
+    private readonly Dictionary<(string Path, Type Type), object> _loaded = [];
     private readonly List<(Type Type, string Suffix, Func<ContentLibrary, string, string, object> Load)> _loaders = [];
 
     public ContentLibrary(string? root)
@@ -56,6 +58,11 @@ public sealed class ContentLibrary
     {
         asset = null;
         error = "";
+        if (_loaded.TryGetValue((contentPath, type), out var loaded))
+        {
+            asset = loaded;
+            return true;
+        }
         if (_cache.TryGetValue(contentPath, out var cached))
         {
             if (type.IsInstanceOfType(cached))
@@ -84,7 +91,7 @@ public sealed class ContentLibrary
             try
             {
                 asset = load(this, contentPath, full);
-                _cache[contentPath] = asset;
+                _loaded[(contentPath, type)] = asset;
                 return true;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -1,0 +1,81 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using EngineFont = SafeCrossing.Engine.Interface.Font;
+using RaylibFont = Raylib_cs.Font;
+
+namespace SafeCrossing.Engine.Raylib.Interface;
+
+/// <summary>
+/// A font rasterised at one pixel size into a texture, with a quick codepoint lookup and the
+/// metrics that turn the engine's em-based pen positions into glyph rectangles.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    private readonly Dictionary<int, int> _indexOfCodepoint = [];
+    private readonly bool _owned;
+
+    public FontAtlas(EngineFont font, int pixelHeight, bool mipmaps)
+    {
+        if (font.FilePath is { } path && File.Exists(path))
+        {
+            var codepoints = InterfaceCodepoints.All;
+            Font = Rl.LoadFontEx(path, pixelHeight, codepoints, codepoints.Length);
+            _owned = Rl.IsFontValid(Font) && Font.GlyphCount > 0;
+        }
+        if (!_owned) Font = Rl.GetFontDefault();
+        var texture = Font.Texture;
+        if (_owned && mipmaps)
+        {
+            Rl.GenTextureMipmaps(ref texture);
+            Font = Font with { Texture = texture };
+        }
+        Rl.SetTextureFilter(texture, _owned && mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+        for (var i = 0; i < Font.GlyphCount; i++) _indexOfCodepoint.TryAdd(Font.Glyphs[i].Value, i);
+
+        // The rasteriser sizes a font by ascender minus descender; the layout speaks in ems.
+        if (_owned)
+        {
+            var height = font.Ascender - font.Descender;
+            EmPixels = Font.BaseSize / (height > 0 ? height : 1f);
+            AscentPixels = (int)(font.Ascender * EmPixels);
+        }
+        else
+        {
+            // The built-in bitmap font: boxes one base size tall standing on the baseline, about 0.8 em.
+            EmPixels = Font.BaseSize / 0.8f;
+            AscentPixels = Font.BaseSize;
+        }
+    }
+
+    public RaylibFont Font { get; }
+
+    /// <summary>Atlas pixels per em.</summary>
+    public float EmPixels { get; }
+
+    /// <summary>The baseline's depth below a glyph box's top, in atlas pixels.</summary>
+    public int AscentPixels { get; }
+
+    public uint TextureId => Font.Texture.Id;
+
+    public bool TryGlyph(int codepoint, out Rectangle source, out float offsetX, out float offsetY, out int padding)
+    {
+        if (!_indexOfCodepoint.TryGetValue(codepoint, out var i))
+        {
+            source = default;
+            offsetX = offsetY = 0;
+            padding = 0;
+            return false;
+        }
+        source = Font.Recs[i];
+        offsetX = Font.Glyphs[i].OffsetX;
+        offsetY = Font.Glyphs[i].OffsetY;
+        padding = Font.GlyphPadding;
+        return source.Width > 0 && source.Height > 0;
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Rl.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Raylib_cs;
+using SafeCrossing.Engine.Interface;
+using Rl = Raylib_cs.Raylib;
+using EngineImage = SafeCrossing.Engine.Interface.Image;
+
+namespace SafeCrossing.Engine.Raylib.Interface;
+
+/// <summary>
+/// Draws the flat interface: screen canvases over the finished 3D picture (or into each eye's
+/// viewport), world canvases inside the 3D pass as quads in engine world coordinates.
+/// Textures and font atlases are made on first use and kept until disposed.
+/// </summary>
+public sealed class InterfaceRenderer : IDisposable
+{
+    private readonly SpriteTextureCache _textures = new();
+    private readonly FontAtlasCache _fonts = new();
+    private readonly TriangleWriter _writer = new();
+    private readonly List<InterfaceDrawItem> _items = [];
+    private readonly UiMesh _mesh = new();
+    private readonly List<(float Distance, Canvas Canvas)> _worldCanvases = [];
+
+    /// <summary>Draws the screen canvases over the whole render target; call after the 3D pass.</summary>
+    public void DrawScreenSpace(Engine engine, int screenWidth, int screenHeight) => DrawScreenSpace(engine, 0, 0, screenWidth, screenHeight);
+
+    /// <summary>
+    /// Draws the screen canvases into a viewport (pixels from the top left of the render target),
+    /// laid out for the viewport's size: the stereo view calls it once per eye.
+    /// </summary>
+    public void DrawScreenSpace(Engine engine, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        var ui = engine.Interface;
+        var size = new Vector2(width, height);
+        if (ui.ScreenSize != size) ui.ScreenSize = size;
+        ui.EnsureLayout();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rl.BeginScissorMode(x, y, width, height);
+        foreach (var canvas in ui.Canvases)
+        {
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) DrawCanvas(ui, canvas, screen: true, new Vector2(x, y), height);
+        }
+        _writer.End();
+        Rl.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws the world canvases, farthest first, inside the 3D pass (after the opaque scene):
+    /// depth-tested against the scene but not writing depth, so an element's layers never fight.
+    /// </summary>
+    public void DrawWorldSpace(Engine engine)
+    {
+        var ui = engine.Interface;
+        ui.EnsureLayout();
+        var eye = EyePosition();
+        _worldCanvases.Clear();
+        foreach (var canvas in ui.Canvases)
+        {
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace) _worldCanvases.Add((Vector3.Distance(eye, canvas.Transform.Position), canvas));
+        }
+        if (_worldCanvases.Count == 0) return;
+        _worldCanvases.Sort((a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, canvas) in _worldCanvases) DrawCanvas(ui, canvas, screen: false, Vector2.Zero, 0);
+        _writer.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    /// <summary>The camera's place in the world, from the current view matrix (rlgl keeps it transposed).</summary>
+    private static Vector3 EyePosition()
+    {
+        var view = Matrix4x4.Transpose(Rlgl.GetMatrixModelview());
+        return Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
+    }
+
+    private void DrawCanvas(InterfaceSystem ui, Canvas canvas, bool screen, Vector2 origin, float height)
+    {
+        _items.Clear();
+        ui.CollectDrawList(canvas, _items);
+        var canvasToWorld = canvas.Transform.LocalToWorld;
+        _writer.BeginCanvas(canvasToWorld, screen, origin, height);
+        foreach (var item in _items)
+        {
+            if (item.Graphic.DrawnColor.A <= 0.002f) continue;
+            _writer.SetClip(item.Clip);
+            if (_writer.IsClippedAway) continue;
+            switch (item.Graphic)
+            {
+                case EngineImage image:
+                    DrawImage(image, item.ToCanvas);
+                    break;
+                case Text text:
+                    DrawText(text, item.ToCanvas, canvasToWorld, screen);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(EngineImage image, Matrix4x4 toCanvas)
+    {
+        image.BuildMesh(_mesh);
+        if (_mesh.TriangleCount == 0) return;
+        _writer.SetTexture(image.Sprite is { } sprite ? _textures.IdOf(sprite.Texture) : Rlgl.GetTextureIdDefault());
+        var v = _mesh.Vertices;
+        var color = image.DrawnColor;
+        for (var i = 0; i + 2 < v.Count; i += 3)
+        {
+            _writer.Triangle(Project(v[i].Position, toCanvas), v[i].Uv, Project(v[i + 1].Position, toCanvas), v[i + 1].Uv,
+                Project(v[i + 2].Position, toCanvas), v[i + 2].Uv, color);
+        }
+    }
+
+    private void DrawText(Text text, Matrix4x4 toCanvas, Matrix4x4 canvasToWorld, bool screen)
+    {
+        var layout = text.GetLayout();
+        if (layout.Glyphs.Count == 0) return;
+        var font = layout.Font;
+        var toWorld = toCanvas * canvasToWorld;
+        FontAtlas atlas;
+        var snap = false;
+        if (screen)
+        {
+            var pixelsPerUnit = new Vector2(toWorld.M11, toWorld.M12).Length();
+            atlas = _fonts.ForScreen(font, layout.FontSize * (font.Ascender - font.Descender) * pixelsPerUnit);
+            // Upright text on a screen canvas lands each glyph on whole pixels, so it stays sharp.
+            snap = MathF.Abs(toWorld.M12) < 1e-4f && MathF.Abs(toWorld.M21) < 1e-4f;
+        }
+        else
+        {
+            atlas = _fonts.ForWorld(font);
+        }
+        var unitsPerTexel = layout.FontSize / atlas.EmPixels;
+        var texture = new Vector2(atlas.Font.Texture.Width, atlas.Font.Texture.Height);
+        var color = text.DrawnColor;
+        _writer.SetTexture(atlas.TextureId);
+        foreach (var glyph in layout.Glyphs)
+        {
+            if (!atlas.TryGlyph(glyph.Codepoint, out var source, out var offsetX, out var offsetY, out var padding)) continue;
+            var left = glyph.Origin.X + (offsetX - padding) * unitsPerTexel;
+            var top = glyph.Origin.Y + (atlas.AscentPixels - offsetY + padding) * unitsPerTexel;
+            var width = (source.Width + 2 * padding) * unitsPerTexel;
+            var height = (source.Height + 2 * padding) * unitsPerTexel;
+            var tl = Project(new Vector2(left, top), toCanvas);
+            var tr = Project(new Vector2(left + width, top), toCanvas);
+            var br = Project(new Vector2(left + width, top - height), toCanvas);
+            var bl = Project(new Vector2(left, top - height), toCanvas);
+            if (snap)
+            {
+                var shift = _writer.SnapToPixel(tl);
+                tl += shift;
+                tr += shift;
+                br += shift;
+                bl += shift;
+            }
+            var uvTl = new Vector2(source.X - padding, source.Y - padding) / texture;
+            var uvBr = new Vector2(source.X + source.Width + padding, source.Y + source.Height + padding) / texture;
+            var uvTr = new Vector2(uvBr.X, uvTl.Y);
+            var uvBl = new Vector2(uvTl.X, uvBr.Y);
+            _writer.Triangle(tl, uvTl, bl, uvBl, br, uvBr, color);
+            _writer.Triangle(tl, uvTl, br, uvBr, tr, uvTr, color);
+        }
+    }
+
+    private static Vector2 Project(Vector2 local, Matrix4x4 toCanvas)
+    {
+        var p = Vector3.Transform(new Vector3(local, 0f), toCanvas);
+        return new Vector2(p.X, p.Y);
+    }
+}
