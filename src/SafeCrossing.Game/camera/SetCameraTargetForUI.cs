@@ -12,6 +12,6 @@ public sealed class SetCameraTargetForUI : Component
     protected override void Awake()
     {
         var canvas = SceneObject.GetComponent<Canvas>();
-        if (canvas is not null) canvas.WorldCamera = source;
+        if (canvas is not null) canvas.WorldCamera = source.IsPresent() ? source.SceneObject : null;
     }
 }

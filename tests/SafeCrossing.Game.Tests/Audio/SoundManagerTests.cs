@@ -1,0 +1,142 @@
+using SafeCrossing.Engine.Audio;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Game.Audio;
+
+namespace SafeCrossing.Game.Tests.Audio;
+
+public class SoundManagerTests
+{
+    private static (GameWorld world, SoundManager sound) Make()
+    {
+        var world = new GameWorld();
+        world.Start(e =>
+        {
+            var host = new SceneObject(e, "Sound");
+            host.SetActive(false);
+            var lector = new SceneObject(e, "Lector", host.Transform).AddComponent<AudioSource>();
+            lector.PlayOnAwake = false;
+            host.AddComponent<SoundManager>().activeLectorSource = lector;
+            host.SetActive(true);
+        });
+        return (world, SoundManager.Instance!);
+    }
+
+    private static AudioSource Source(GameWorld world, float seconds, string name)
+    {
+        var source = new SceneObject(world.Engine, name).AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = TestClips.Of(seconds, name);
+        return source;
+    }
+
+    [Fact]
+    public void An_object_sound_on_an_empty_channel_starts_at_once_at_full_volume()
+    {
+        var (world, sound) = Make();
+        using var _ = world;
+        var a = Source(world, 5f, "a");
+        a.Volume = 0.3f;
+        sound.PlayObjectSound(a);
+        Assert.True(a.IsPlaying);
+        Assert.Equal(1f, a.Volume);
+        Assert.Same(a, sound.ActiveObjectSource);
+    }
+
+    [Fact]
+    public void A_second_object_sound_fades_the_first_over_three_quarters_and_starts_after_the_transition()
+    {
+        var (world, sound) = Make();
+        using var _ = world;
+        var (a, b) = (Source(world, 5f, "a"), Source(world, 5f, "b"));
+        sound.PlayObjectSound(a);
+        world.Step();
+        sound.PlayObjectSound(b);
+        Assert.Equal(1.25f, sound.GetTransitionTime());
+        world.StepSeconds(0.35f);
+        Assert.InRange(a.Volume, 0.45f, 0.55f);
+        world.StepSeconds(0.45f);
+        Assert.False(a.IsPlaying);
+        Assert.False(b.IsPlaying);
+        world.StepSeconds(0.40f);
+        Assert.False(b.IsPlaying);
+        world.StepSeconds(0.1f);
+        Assert.True(b.IsPlaying);
+        Assert.Same(b, sound.ActiveObjectSource);
+    }
+
+    [Fact]
+    public void Stopping_the_object_channel_lets_the_sound_finish_and_the_next_start_at_once()
+    {
+        var (world, sound) = Make();
+        using var _ = world;
+        var (a, b) = (Source(world, 5f, "a"), Source(world, 5f, "b"));
+        sound.PlayObjectSound(a);
+        sound.StopObjectSound();
+        world.Step();
+        Assert.True(a.IsPlaying);
+        sound.PlayObjectSound(b);
+        Assert.True(b.IsPlaying);
+    }
+
+    [Fact]
+    public void A_new_narrator_line_fades_the_old_one_and_plays_whatever_the_sound_setting()
+    {
+        var (world, sound) = Make();
+        using var _ = world;
+        sound.SoundMuted = true;
+        var first = TestClips.Of(5f, "first");
+        var second = TestClips.Of(5f, "second");
+        sound.PlayLectorSound(first);
+        Assert.True(sound.activeLectorSource!.IsPlaying);
+        world.Step();
+        sound.PlayLectorSound(second);
+        world.StepSeconds(1.2f);
+        Assert.Same(first, sound.activeLectorSource.Clip);
+        world.StepSeconds(0.1f);
+        Assert.Same(second, sound.activeLectorSource.Clip);
+        Assert.True(sound.activeLectorSource.IsPlaying);
+    }
+
+    [Fact]
+    public void Muted_sound_starts_no_object_sound_music_or_ambience()
+    {
+        var (world, sound) = Make();
+        using var _ = world;
+        sound.SoundMuted = true;
+        var host = new SceneObject(world.Engine, "MusicHost");
+        sound.PlayMusic(TestClips.Of(3f), host);
+        Assert.Null(host.GetComponent<AudioSource>());
+        sound.StopMusic(host);
+        var a = Source(world, 2f, "a");
+        sound.PlayObjectSound(a);
+        sound.PlayAmbientSound(a);
+        Assert.False(a.IsPlaying);
+    }
+
+    [Fact]
+    public void Music_loops_on_its_host_and_stopping_removes_the_source()
+    {
+        var (world, sound) = Make();
+        using var _ = world;
+        var host = new SceneObject(world.Engine, "MusicHost");
+        sound.PlayMusic(TestClips.Of(3f), host);
+        var source = host.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Loop);
+        sound.StopMusic(host);
+        world.Step();
+        Assert.Null(host.GetComponent<AudioSource>());
+    }
+
+    [Fact]
+    public void A_second_sound_manager_leaves_the_first_in_charge()
+    {
+        var (world, sound) = Make();
+        using var _ = world;
+        world.AddScene("Other", e => new SceneObject(e, "Second").AddComponent<SoundManager>());
+        world.Engine.Scenes.LoadScene("Other");
+        world.Step();
+        Assert.Same(sound, SoundManager.Instance);
+        Assert.NotNull(world.Engine.Scenes.ActiveScene.Find("Second/FanfaresAudioSource"));
+    }
+}
