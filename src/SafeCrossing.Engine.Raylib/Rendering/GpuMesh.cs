@@ -56,10 +56,21 @@ internal sealed class GpuMesh : IDisposable
         Rlgl.EnableVertexAttribute(location);
     }
 
-    /// <summary>Binds the vertex array with its copies read from <paramref name="instanceBuffer"/> starting at copy <paramref name="firstInstance"/>.</summary>
-    public void Bind(uint instanceBuffer, int firstInstance)
+    /// <summary>
+    /// Binds sub-mesh <paramref name="range"/> with its copies read from <paramref name="instanceBuffer"/>
+    /// from copy <paramref name="firstInstance"/> on. Both starts are set through the attribute
+    /// pointers: rlgl's instanced draw always begins at vertex 0, and GL 3.3 has no base instance.
+    /// </summary>
+    public void Bind(int range, uint instanceBuffer, int firstInstance)
     {
         Rlgl.EnableVertexArray(_vao);
+        Rlgl.EnableVertexBuffer(_vbo);
+        var vertexAt = Ranges[range].Start * GpuVertex.Size;
+        Rlgl.SetVertexAttribute(LitShader.PositionLocation, 3, GlConstants.Float, false, GpuVertex.Size, vertexAt);
+        Rlgl.SetVertexAttribute(LitShader.NormalLocation, 3, GlConstants.Float, false, GpuVertex.Size, vertexAt + 12);
+        Rlgl.SetVertexAttribute(LitShader.UvLocation, 2, GlConstants.Float, false, GpuVertex.Size, vertexAt + 24);
+        Rlgl.SetVertexAttribute(LitShader.ColorLocation, 4, GlConstants.UnsignedByte, true, GpuVertex.Size, vertexAt + 32);
+        Rlgl.SetVertexAttribute(LitShader.EmissionLocation, 4, GlConstants.UnsignedByte, true, GpuVertex.Size, vertexAt + 36);
         Rlgl.EnableVertexBuffer(instanceBuffer);
         var at = firstInstance * InstanceData.Size;
         for (uint column = 0; column < 4; column++)
@@ -70,11 +81,12 @@ internal sealed class GpuMesh : IDisposable
         Rlgl.SetVertexAttribute(LitShader.InstanceEmissionLocation, 4, GlConstants.Float, false, InstanceData.Size, at + 80);
     }
 
+    /// <summary>Draws the bound sub-mesh <paramref name="instances"/> times.</summary>
     public void Draw(int range, int instances)
     {
-        var (start, count) = Ranges[range];
+        var count = Ranges[range].Count;
         if (count == 0 || instances <= 0) return;
-        Rlgl.DrawVertexArrayInstanced(start, count, instances);
+        Rlgl.DrawVertexArrayInstanced(0, count, instances);
     }
 
     public void Dispose()

@@ -216,7 +216,7 @@ public sealed class SceneRenderer : IDisposable
             Statistics.StaticBatches++;
             Sides(batch.DoubleSided, mirrored: false);
             Rlgl.EnableTexture(_gpu.Texture(batch.Texture));
-            batch.Mesh.Bind(_instances.Id, 0);
+            batch.Mesh.Bind(0, _instances.Id, 0);
             batch.Mesh.Draw(0, 1);
             Statistics.DrawCalls++;
             Statistics.Triangles += batch.Triangles;
@@ -250,7 +250,7 @@ public sealed class SceneRenderer : IDisposable
         Sides(key.DoubleSided, key.Mirrored);
         _shader.SetFacing(key.Mirrored ? -1f : 1f);
         Rlgl.EnableTexture(_gpu.Texture(key.Texture));
-        key.Mesh.Bind(_instances.Id, first);
+        key.Mesh.Bind(key.Slot, _instances.Id, first);
         key.Mesh.Draw(key.Slot, count);
         Statistics.DrawCalls++;
         Statistics.Triangles += key.Mesh.Ranges[key.Slot].Count / 3 * count;
