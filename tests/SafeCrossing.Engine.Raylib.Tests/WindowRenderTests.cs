@@ -52,4 +52,35 @@ public sealed class WindowRenderTests : IDisposable
         Assert.True(host.LastFrame.DrawCalls >= 2);
         Assert.True(engine.Scenes.LoadedScenes.Count == 0, "closing the window shut the engine down");
     }
+
+    [WindowFact]
+    public void World_drawers_draw_in_engine_coordinates_and_screen_drawers_in_pixels_from_the_top_left()
+    {
+        var engine = new Engine();
+        var camera = new SceneObject(engine, "Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.ClearMode = CameraClearMode.SolidColor;
+        camera.ClearColor = Color.Black;
+        camera.Transform.Position = new Vector3(0, 0, -5);
+        var file = Path.Combine(_folder, "hooks.png");
+        using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 640, Height = 360, ScreenshotAfterFrames = 2, ScreenshotFile = file });
+        var worldCalls = 0;
+        host.DrawWorld += view =>
+        {
+            worldCalls++;
+            Assert.Same(camera, view.Camera);
+            Assert.True(Vector3.Distance(Vector3.UnitX, view.Right) < 1e-4f && Vector3.Distance(Vector3.UnitY, view.Up) < 1e-4f);
+            // Raylib's own cube, given engine coordinates: right of centre, above the middle.
+            Raylib_cs.Raylib.DrawCube(new Vector3(2, 1, 0), 1, 1, 1, Raylib_cs.Color.Red);
+        };
+        host.DrawScreen += pass => Raylib_cs.Raylib.DrawRectangle(0, 0, pass.Width / 8, pass.Height / 8, Raylib_cs.Color.Green);
+        Assert.Equal(0, host.Run());
+
+        var shot = new Screenshot(file);
+        var cube = camera.WorldToScreenPoint(new Vector3(2, 1, 0));
+        Assert.True(cube.X > 320 && cube.Y < 180);
+        Assert.True(Screenshot.Close((230, 41, 55), shot.Around((int)cube.X, (int)cube.Y)), $"cube {shot.Around((int)cube.X, (int)cube.Y)}");
+        Assert.True(Screenshot.Close((0, 0, 0), shot.Around(640 - (int)cube.X, (int)cube.Y)), "nothing at the mirrored place");
+        Assert.True(Screenshot.Close((0, 228, 48), shot.Around(20, 20)), $"overlay {shot.Around(20, 20)}");
+        Assert.Equal(2, worldCalls);
+    }
 }

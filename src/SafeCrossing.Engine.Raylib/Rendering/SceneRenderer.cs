@@ -112,14 +112,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Scissor(x, glY, w, h);
         Clear(camera);
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(GlMatrices.Projection(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(GlMatrices.ModelView(view));
+        // Set rlgl's matrices directly: its push and pop share one stack across modes, and a
+        // push in model-view mode turns on a per-vertex transform on the CPU.
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(GlMatrices.Projection(projection));
+        Rlgl.SetMatrixModelView(GlMatrices.ModelView(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -155,10 +153,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, target.SurfaceWidth, target.SurfaceHeight);
     }
