@@ -86,6 +86,12 @@ public sealed class DesktopHost : IDisposable
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         OpenWindowAwayFromTheWorkingFolder();
+        if (!Raylib_cs.Raylib.IsWindowReady() && Options.Msaa)
+        {
+            // Some drivers refuse a multisampled window outright: try again without.
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            OpenWindowAwayFromTheWorkingFolder();
+        }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             error = "The window could not be opened (no usable display or OpenGL 3.3).";
@@ -112,7 +118,7 @@ public sealed class DesktopHost : IDisposable
         var current = Directory.GetCurrentDirectory();
         try
         {
-            _raylibScratch = Path.Combine(Path.GetTempPath(), $"safecrossing-window-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            _raylibScratch ??= Path.Combine(Path.GetTempPath(), $"safecrossing-window-{Environment.ProcessId}-{Guid.NewGuid():N}");
             Directory.CreateDirectory(_raylibScratch);
             Directory.SetCurrentDirectory(_raylibScratch);
         }

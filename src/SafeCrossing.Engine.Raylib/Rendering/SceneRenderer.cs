@@ -281,6 +281,8 @@ public sealed class SceneRenderer : IDisposable
             if (_statics.Contains(r)) continue;
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (r.ResolvedMesh is not { } mesh) continue;
+            // Uploaded (and kept) whether seen or not, so turning round never waits for an upload.
+            var gpu = _gpu.Mesh(mesh);
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds))
             {
@@ -288,7 +290,6 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             Statistics.Visible++;
-            var gpu = _gpu.Mesh(mesh);
             var matrix = r.WorldMatrix;
             var mirrored = matrix.GetDeterminant() < 0;
             var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
