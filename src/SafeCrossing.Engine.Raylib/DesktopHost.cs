@@ -95,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             error = "The window could not be opened (no usable display or OpenGL 3.3).";
+            DeleteScratch();
             return false;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back button
@@ -282,10 +283,20 @@ public sealed class DesktopHost : IDisposable
         Raise(ShuttingDown, nameof(ShuttingDown));
         _renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
-        if (_raylibScratch is not null)
+        DeleteScratch();
+    }
+
+    private void DeleteScratch()
+    {
+        if (_raylibScratch is null) return;
+        try
         {
-            try { Directory.Delete(_raylibScratch, recursive: true); } catch (IOException) { }
+            Directory.Delete(_raylibScratch, recursive: true);
         }
+        catch (IOException)
+        {
+        }
+        _raylibScratch = null;
     }
 
     public void Dispose() => Close();
