@@ -90,8 +90,9 @@ internal sealed class StaticBatches : IDisposable
             var matrix = r.WorldMatrix;
             var bounds = mesh.Bounds.Transform(matrix);
             var center = bounds.Center;
-            var cellX = (int)MathF.Floor(center.X / CellSize);
-            var cellZ = (int)MathF.Floor(center.Z / CellSize);
+            // Cells are centred on the origin, where a level's middle usually is.
+            var cellX = (int)MathF.Floor(center.X / CellSize + 0.5f);
+            var cellZ = (int)MathF.Floor(center.Z / CellSize + 0.5f);
             _members.Add(r);
             _placed.Add((r, matrix));
             for (var s = 0; s < slots; s++)
