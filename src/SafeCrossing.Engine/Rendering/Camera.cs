@@ -1,5 +1,6 @@
 using System.Numerics;
 using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Objects;
 
 namespace SafeCrossing.Engine.Rendering;
