@@ -49,6 +49,10 @@ public sealed class Engine
         Audio = new AudioSystem(this);
         Interface = new InterfaceSystem(this);
         Rendering = new RenderWorld(this);
+        // World-space interfaces are pointed at through the main camera.
+        Interface.PointerRay = screen => Rendering.MainCamera is { } camera
+            ? camera.ScreenPointToRay(screen) is var ray ? (ray.Origin, ray.Direction) : null
+            : null;
     }
 
     /// <summary>The engine the running application uses; for class-wide code that has no object at hand.</summary>
