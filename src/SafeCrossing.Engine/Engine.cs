@@ -7,6 +7,7 @@ using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Platform;
+using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Scenes;
 using SafeCrossing.Engine.Sequences;
 using SafeCrossing.Engine.State;
@@ -47,6 +48,11 @@ public sealed class Engine
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(this);
         Interface = new InterfaceSystem(this);
+        Rendering = new RenderWorld(this);
+        // World-space interfaces are pointed at through the main camera.
+        Interface.PointerRay = screen => Rendering.MainCamera is { } camera
+            ? camera.ScreenPointToRay(screen) is var ray ? (ray.Origin, ray.Direction) : null
+            : null;
     }
 
     /// <summary>The engine the running application uses; for class-wide code that has no object at hand.</summary>
@@ -83,6 +89,8 @@ public sealed class Engine
     public AudioSystem Audio { get; }
 
     public InterfaceSystem Interface { get; }
+
+    public RenderWorld Rendering { get; }
 
     internal bool IsBuildingScene { get; set; }
 

@@ -14,12 +14,12 @@ public sealed class StereoRig : Component
     public const string CardboardDevice = "cardboard";
 
     /// <summary>The camera that draws the left eye; camera-facing objects follow it in the headset view.</summary>
-    public Component? LeftEyeCamera { get; set; }
+    public Rendering.Camera? LeftEyeCamera { get; set; }
 
-    public Component? RightEyeCamera { get; set; }
+    public Rendering.Camera? RightEyeCamera { get; set; }
 
     /// <summary>The camera of the standard presentation.</summary>
-    public Component? NonVrCamera { get; set; }
+    public Rendering.Camera? NonVrCamera { get; set; }
 
     /// <summary>Distance between the eyes in metres.</summary>
     public float EyeSeparation { get; set; } = 0.064f;

@@ -23,7 +23,7 @@ public sealed class StartupLoader : Component
 
     private IEnumerator OpenFirstScene(ApplicationController app)
     {
-        yield return Wait.RealSeconds(holdSeconds);
+        if (!StartupRequest.SkipHold) yield return Wait.RealSeconds(holdSeconds);
         var scene = StartupRequest.FirstScene;
         StartupRequest.FirstScene = null;
         if (scene is null)

@@ -9,9 +9,13 @@ public static class StartupRequest
     /// <summary>Start in the headset presentation.</summary>
     public static bool StartInHeadset { get; set; }
 
+    /// <summary>Open the first scene at once, without showing the loader's world (scripted runs).</summary>
+    public static bool SkipHold { get; set; }
+
     internal static void ResetClassWideState()
     {
         FirstScene = null;
         StartInHeadset = false;
+        SkipHold = false;
     }
 }

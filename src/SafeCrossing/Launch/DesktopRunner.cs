@@ -1,16 +1,86 @@
+using System.Diagnostics;
 using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Raylib;
+using SafeCrossing.Engine.Raylib.Audio;
+using SafeCrossing.Engine.Raylib.Input;
+using SafeCrossing.Engine.Raylib.Interface;
+using SafeCrossing.Engine.Raylib.Particles;
+using SafeCrossing.Engine.Raylib.Stereo;
 
 namespace SafeCrossing.Launch;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>Runs the game in a desktop window: input, the frame, drawing in both presentations, sound.</summary>
 public static class DesktopRunner
 {
     public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir)
     {
-        _ = engine;
-        _ = options;
-        _ = dataDir;
-        Log.Error("The desktop window is not wired yet.");
-        return 1;
+        var bench = options.BenchScene is not null ? new FrameStatistics() : null;
+        using var host = new DesktopHost(engine, new DesktopHostOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+            ScreenshotAfterFrames = options.Screenshot is not null ? options.Frames : null,
+            ScreenshotFile = options.Screenshot,
+            MaxFrames = options.Screenshot is null && bench is null ? options.Frames : null,
+            FixedStep = options.Frames is not null ? GameLauncher.FixedStep : null,
+        });
+
+        var input = new RaylibInputReader();
+        RaylibAudioOutput? audio = null;
+        InterfaceRenderer? ui = null;
+        ParticleDrawer? particles = null;
+        StereoViewPresenter? stereo = null;
+
+        host.WindowOpened += () =>
+        {
+            audio = RaylibAudioOutput.TryOpen(engine.Audio);
+            ui = new InterfaceRenderer();
+            particles = new ParticleDrawer();
+            stereo = new StereoViewPresenter(engine) { DrawEyeOverlay = (w, h) => ui.DrawScreenSpace(engine, w, h) };
+            host.Presenter = stereo;
+        };
+        host.BeforeStep += () => input.Poll(engine.Input.Feed);
+        host.DrawWorld += view =>
+        {
+            particles?.Draw(engine, view.Right, view.Up);
+            ui?.DrawWorldSpace(engine);
+        };
+        // In the headset view the screen-space layer is already inside each eye.
+        host.DrawScreen += pass =>
+        {
+            if (stereo is { IsStereo: false }) ui?.DrawScreenSpace(engine, pass.Width, pass.Height);
+        };
+        host.AfterStep += () => audio?.Pump();
+        host.ShuttingDown += () =>
+        {
+            audio?.Dispose();
+            ui?.Dispose();
+            particles?.Dispose();
+            stereo?.Dispose();
+            input.Dispose();
+        };
+
+        var first = true;
+        host.FrameFinished += timing =>
+        {
+            if (first)
+            {
+                first = false;
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"First frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+            }
+            if (bench is null || engine.Scenes.ActiveScene.Name != options.BenchScene) return;
+            bench.Add(timing.FrameSeconds, timing.EngineSeconds, timing.RenderSeconds, timing.DrawCalls);
+            if (bench.Count >= (options.Frames ?? 600)) host.RequestClose();
+        };
+
+        var code = host.Run();
+        if (bench is not null)
+        {
+            var mode = stereo?.IsStereo == true ? "headset" : "standard";
+            Console.WriteLine(bench.Report($"bench {options.BenchScene} ({mode}, {engine.Display.Width}x{engine.Display.Height})"));
+        }
+        return code;
     }
 }

@@ -54,14 +54,14 @@ public static class GameLauncher
         SafeCrossing.Engine.Engine.Current = engine;
         GameContent.Register(engine);
 
-        StartupRequest.FirstScene = options.Level is { } level ? TagManager.GetLevelName(level - 1) : options.Scene ?? options.BenchScene;
+        StartupRequest.FirstScene = options.Level is { } level ? TagManager.GetLevelName(level - 1) : options.BenchScene ?? options.Scene;
         StartupRequest.StartInHeadset = options.Vr;
+        // Scripted runs go straight to the asked-for scene.
+        StartupRequest.SkipHold = options.BenchScene is not null || (options.Frames is not null && StartupRequest.FirstScene is not null);
 
-        var firstScene = options.BenchScene ?? TagManager.SCENE_NAME_LOADER;
-        if (options.BenchScene is not null) StartupRequest.FirstScene = null;
-        if (!engine.Scenes.LoadSceneNow(firstScene))
+        if (!engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER))
         {
-            Log.Error($"The first scene '{firstScene}' could not be opened.");
+            Log.Error($"The first scene '{TagManager.SCENE_NAME_LOADER}' could not be opened.");
             return 1;
         }
 
@@ -78,10 +78,12 @@ public static class GameLauncher
         var stats = new FrameStatistics();
         var frames = options.Frames ?? 1;
         var watch = new Stopwatch();
-        for (var i = 0; i < frames; i++)
+        // A benchmark counts the frames of its scene only; a plain run counts every frame.
+        for (var i = 0; stats.Count < frames && i < frames + 600; i++)
         {
             watch.Restart();
             engine.Step(FixedStep);
+            if (options.BenchScene is { } scene && engine.Scenes.ActiveScene.Name != scene) continue;
             stats.Add(watch.Elapsed.TotalSeconds, engine.LastEngineSeconds, engine.LastRenderSeconds, 0);
         }
         Console.WriteLine(stats.Report(options.BenchScene is { } s ? $"bench {s} (headless)" : "headless run"));

@@ -39,7 +39,7 @@ public class StereoRigTests
         var engine = new Engine();
         var head = new SceneObject(engine, "Main Camera");
         var rig = head.AddComponent<StereoRig>();
-        var leftEye = new SceneObject(engine, "Left Eye").AddComponent<HeadTracker>(); // any component stands for a camera
+        var leftEye = new SceneObject(engine, "Left Eye").AddComponent<SafeCrossing.Engine.Rendering.Camera>();
         rig.LeftEyeCamera = leftEye;
         rig.EyeSeparation = 0.064f;
         head.Transform.Position = new Vector3(1, 1.6f, 2);

@@ -1,0 +1,33 @@
+namespace SafeCrossing.Engine.Raylib;
+
+/// <summary>How the desktop window is opened and run.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "SafeCrossing";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool FullScreen { get; init; }
+
+    /// <summary>Four-sample anti-aliasing, when the GL driver offers it.</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Where F12 saves screenshots (the data folder's "screenshots/"); null turns F12 off.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>
+    /// Runs this many frames at <see cref="FixedStep"/>, saves the last one to
+    /// <see cref="ScreenshotFile"/> and closes: repeatable pictures for tests.
+    /// </summary>
+    public int? ScreenshotAfterFrames { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Closes after this many frames (benchmarks); null runs until the window is closed.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Steps by this fixed time instead of the measured frame time (always so in screenshot runs).</summary>
+    public float? FixedStep { get; init; }
+}

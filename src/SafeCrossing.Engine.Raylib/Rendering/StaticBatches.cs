@@ -1,0 +1,162 @@
+using System.Numerics;
+using SafeCrossing.Engine.Rendering;
+
+namespace SafeCrossing.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The static renderers merged into a few large meshes: per area of the ground, per texture,
+/// per sidedness and per layer, with each material's colour and glow baked into the vertices,
+/// so a whole level of scenery is a handful of draws. Rebuilt when the static set changes,
+/// when one of their materials changes, or when a "static" object is moved after all.
+/// Renderers with materials of their own (they are about to change) or with transparent slots
+/// are left to the per-frame path.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    /// <summary>The side of the square areas batches are cut into, so distant parts can be culled.</summary>
+    public const float CellSize = 48f;
+
+    private readonly List<Batch> _batches = [];
+    private readonly HashSet<MeshRenderer> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 Matrix)> _placed = [];
+    private readonly List<(Material Material, int Version)> _materials = [];
+    private long _builtVersion = -1;
+    private long _checkedTransforms = -1;
+
+    public IReadOnlyList<Batch> Batches => _batches;
+
+    public int Rebuilds { get; private set; }
+
+    public bool Contains(MeshRenderer renderer) => _members.Contains(renderer);
+
+    public sealed class Batch(GpuMesh mesh, BoundingBox bounds, Texture? texture, bool doubleSided, int layer, int triangles)
+    {
+        public GpuMesh Mesh { get; } = mesh;
+        public BoundingBox Bounds { get; } = bounds;
+        public Texture? Texture { get; } = texture;
+        public bool DoubleSided { get; } = doubleSided;
+        public int Layer { get; } = layer;
+        public int Triangles { get; } = triangles;
+    }
+
+    private readonly record struct Key(int CellX, int CellZ, Texture? Texture, bool DoubleSided, int Layer);
+
+    /// <summary>Brings the batches up to date with the world; cheap when nothing changed.</summary>
+    public void Refresh(Engine engine)
+    {
+        var world = engine.Rendering;
+        if (_builtVersion == world.StaticVersion && !MaterialsChanged() && !MembersMoved(engine)) return;
+        Rebuild(engine);
+    }
+
+    private bool MaterialsChanged()
+    {
+        foreach (var (m, v) in _materials)
+        {
+            if (m.Version != v) return true;
+        }
+        return false;
+    }
+
+    private bool MembersMoved(Engine engine)
+    {
+        if (_checkedTransforms == engine.TransformsVersion) return false;
+        _checkedTransforms = engine.TransformsVersion;
+        foreach (var (r, m) in _placed)
+        {
+            if (r.WorldMatrix != m) return true;
+        }
+        return false;
+    }
+
+    private void Rebuild(Engine engine)
+    {
+        DisposeBatches();
+        _members.Clear();
+        _placed.Clear();
+        _materials.Clear();
+        var world = engine.Rendering;
+        var parts = new Dictionary<Key, (List<GpuVertex> Vertices, BoundingBox Bounds)>();
+        var seenMaterials = new HashSet<Material>(ReferenceEqualityComparer.Instance);
+
+        foreach (var r in world.Renderers)
+        {
+            if (!r.Static || r.HasOwnMaterials || r.ResolvedMesh is not { } mesh) continue;
+            var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
+            var opaque = true;
+            for (var s = 0; s < slots && opaque; s++) opaque = !r.GetDrawnMaterial(s).Transparent;
+            if (!opaque) continue;
+
+            var matrix = r.WorldMatrix;
+            var bounds = mesh.Bounds.Transform(matrix);
+            var center = bounds.Center;
+            // Cells are centred on the origin, where a level's middle usually is.
+            var cellX = (int)MathF.Floor(center.X / CellSize + 0.5f);
+            var cellZ = (int)MathF.Floor(center.Z / CellSize + 0.5f);
+            _members.Add(r);
+            _placed.Add((r, matrix));
+            for (var s = 0; s < slots; s++)
+            {
+                var material = r.GetDrawnMaterial(s);
+                if (seenMaterials.Add(material)) _materials.Add((material, material.Version));
+                var key = new Key(cellX, cellZ, material.Texture, material.DoubleSided, r.SceneObject.Layer);
+                if (!parts.TryGetValue(key, out var part)) part = ([], BoundingBox.Empty);
+                AppendSlot(part.Vertices, mesh, s, matrix, material);
+                parts[key] = (part.Vertices, part.Bounds.Encapsulate(bounds));
+            }
+        }
+
+        foreach (var (key, (vertices, bounds)) in parts)
+        {
+            if (vertices.Count == 0) continue;
+            var gpu = GpuMesh.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), [(0, vertices.Count)]);
+            _batches.Add(new Batch(gpu, bounds, key.Texture, key.DoubleSided, key.Layer, vertices.Count / 3));
+        }
+        _builtVersion = world.StaticVersion;
+        _checkedTransforms = engine.TransformsVersion;
+        Rebuilds++;
+    }
+
+    private static void AppendSlot(List<GpuVertex> into, Mesh mesh, int slot, in Matrix4x4 matrix, Material material)
+    {
+        var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+        var mirrored = matrix.GetDeterminant() < 0;
+        var color = GpuVertex.Pack(material.Color);
+        var emission = GpuVertex.Pack(material.Emission, material.Unlit ? 1f : 0f);
+        var sub = mesh.SubMeshes[slot];
+        var indices = mesh.Indices;
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        for (var i = sub.IndexStart; i < sub.IndexStart + sub.IndexCount; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                // A mirroring placement would turn the triangle inside out: swap two corners back.
+                var v = indices[i + (mirrored && k > 0 ? 3 - k : k)];
+                var n = Vector3.TransformNormal(normals[v], normalMatrix);
+                into.Add(new GpuVertex
+                {
+                    Position = Vector3.Transform(positions[v], matrix),
+                    Normal = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY,
+                    Uv = uvs.Length > 0 ? uvs[v] : default,
+                    Color = color,
+                    Emission = emission,
+                });
+            }
+        }
+    }
+
+    private void DisposeBatches()
+    {
+        foreach (var b in _batches) b.Mesh.Dispose();
+        _batches.Clear();
+    }
+
+    public void Dispose()
+    {
+        DisposeBatches();
+        _members.Clear();
+        _builtVersion = -1;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using SafeCrossing.Engine.Rendering;
+using SafeCrossing.Engine.Raylib.Rendering;
+using SafeCrossing.Engine.Stereo;
+
+namespace SafeCrossing.Engine.Raylib.Stereo;
+
+/// <summary>
+/// The headset presentation when the VR runtime has the headset device active: the main camera
+/// drawn once per eye, the screen-space interface laid into each eye, both eyes through the lens.
+/// Otherwise the standard single picture.
+/// </summary>
+public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDisposable
+{
+    public const float DefaultEyeSeparation = 0.064f;
+    public const float DefaultEyeFieldOfView = 80f;
+
+    private readonly MonoViewPresenter _mono = new();
+    private readonly StereoCompositor _compositor = new();
+
+    /// <summary>Draws the screen-space layer into one eye's picture (width, height).</summary>
+    public Action<int, int>? DrawEyeOverlay { get; set; }
+
+    /// <summary>The last frame was drawn as a stereo pair.</summary>
+    public bool IsStereo { get; private set; }
+
+    public void Present(SceneRenderer renderer, int width, int height)
+    {
+        var camera = Camera.FindMain(engine);
+        IsStereo = camera is not null && StereoRig.IsStereoActive(engine);
+        if (!IsStereo)
+        {
+            _mono.Present(renderer, width, height);
+            return;
+        }
+        var rig = camera!.SceneObject.GetComponent<StereoRig>() ?? StereoRig.Find(engine);
+        var separation = rig?.EyeSeparation ?? DefaultEyeSeparation;
+        var fieldOfView = rig?.EyeFieldOfView ?? DefaultEyeFieldOfView;
+        _compositor.Render(width, height, (eye, eyeWidth, eyeHeight) =>
+        {
+            var side = eye == 0 ? -0.5f : 0.5f;
+            var rotation = camera.Transform.Rotation;
+            var position = camera.Transform.Position + Vector3.Transform(Vector3.UnitX, rotation) * separation * side;
+            var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            var view = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity;
+            var projection = ProjectionMatrices.Perspective(fieldOfView, eyeWidth / (float)Math.Max(1, eyeHeight), camera.NearClip, camera.FarClip);
+            renderer.Render(camera, view, projection, ViewTarget.Whole(eyeWidth, eyeHeight), eye == 0 ? ViewEye.Left : ViewEye.Right);
+            DrawEyeOverlay?.Invoke(eyeWidth, eyeHeight);
+        });
+    }
+
+    public void Dispose() => _compositor.Dispose();
+}

@@ -1,0 +1,7 @@
+namespace SafeCrossing.Engine.Rendering;
+
+public enum CameraProjection
+{
+    Perspective,
+    Orthographic,
+}

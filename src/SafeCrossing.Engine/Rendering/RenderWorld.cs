@@ -1,0 +1,114 @@
+using System.Numerics;
+using SafeCrossing.Engine.Maths;
+
+namespace SafeCrossing.Engine.Rendering;
+
+/// <summary>
+/// The rendering model of an engine: the live cameras, renderers, lights and lighting settings
+/// (each joins when enabled and leaves when disabled), the shared procedural meshes, and the
+/// loaders of materials, meshes and textures. The backend draws what it holds.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly Engine _engine;
+    private readonly List<Camera> _cameras = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<SceneLighting> _lightings = [];
+    private readonly Dictionary<(PrimitiveShape, Vector3, int), Mesh> _primitives = [];
+    private readonly MeshFile _meshFiles = new();
+
+    internal RenderWorld(Engine engine)
+    {
+        _engine = engine;
+        engine.Content.RegisterLoader<Material>(MaterialFile.Suffix, MaterialFile.Load);
+        engine.Content.RegisterLoader<Mesh>(MeshFile.Suffix, _meshFiles.Load);
+        engine.Content.RegisterLoader<Texture>(".png", (_, path, full) => Texture.Decode(MaterialFile.NameOf(path), File.ReadAllBytes(full)));
+    }
+
+    /// <summary>What a slot with no material is drawn with: a plain light grey.</summary>
+    public Material DefaultMaterial { get; } = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>The lighting settings in force: the first enabled ones; null for the defaults.</summary>
+    public SceneLighting? Lighting => _lightings.Count > 0 ? _lightings[0] : null;
+
+    /// <summary>Bumped when the set of static renderers or what they draw changes, so batches are rebuilt.</summary>
+    public long StaticVersion { get; private set; }
+
+    /// <summary>The first enabled camera on an active object tagged "MainCamera", in tree order.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? found = null;
+            var more = false;
+            foreach (var c in _cameras)
+            {
+                if (!c.SceneObject.CompareTag(Camera.MainCameraTag)) continue;
+                if (found is null) found = c;
+                else more = true;
+            }
+            if (!more) return found;
+            // Several: the first in tree order decides, as a search of the scenes would.
+            foreach (var c in _engine.FindObjectsOfType<Camera>())
+            {
+                if (c.IsActiveAndEnabled && c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
+            }
+            return found;
+        }
+    }
+
+    /// <summary>The enabled cameras in drawing order: by depth, ties in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> CamerasInDrawOrder()
+    {
+        var list = _cameras.ToArray();
+        var order = Enumerable.Range(0, list.Length).ToArray();
+        Array.Sort(order, (a, b) => list[a].Depth != list[b].Depth ? list[a].Depth.CompareTo(list[b].Depth) : a.CompareTo(b));
+        return [.. order.Select(i => list[i])];
+    }
+
+    /// <summary>The shared mesh of a procedural shape; renderers with equal shapes share one, so they draw together.</summary>
+    public Mesh GetPrimitive(PrimitiveShape shape, Vector3 size, int segments = Primitives.DefaultSegments)
+    {
+        segments = Math.Clamp(segments, Primitives.MinSegments, Primitives.MaxSegments);
+        var key = (shape, size, segments);
+        if (!_primitives.TryGetValue(key, out var mesh))
+        {
+            mesh = Primitives.Create(shape, size, segments);
+            _primitives[key] = mesh;
+        }
+        return mesh;
+    }
+
+    internal void Add(Camera camera) => _cameras.Add(camera);
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(MeshRenderer renderer)
+    {
+        _renderers.Add(renderer);
+        if (renderer.Static) StaticChanged();
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        _renderers.Remove(renderer);
+        if (renderer.Static) StaticChanged();
+    }
+
+    internal void Add(Light light) => _lights.Add(light);
+
+    internal void Remove(Light light) => _lights.Remove(light);
+
+    internal void Add(SceneLighting lighting) => _lightings.Add(lighting);
+
+    internal void Remove(SceneLighting lighting) => _lightings.Remove(lighting);
+
+    internal void StaticChanged() => StaticVersion++;
+}
