@@ -58,7 +58,7 @@ public sealed class LevelProgress : Component
             Log.Error("progressionObjects is null or empty!", SceneObject);
             return;
         }
-        progressionObjects[0]?.SetColliderEnabled(true);
+        progressionObjects![0]?.SetColliderEnabled(true);
         HandleParticleHighlight(true);
     }
 

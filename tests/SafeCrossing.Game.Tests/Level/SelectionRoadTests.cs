@@ -13,7 +13,10 @@ public class SelectionRoadTests
     [InlineData(VRMode.Cardboard)]
     public void The_radial_completes_two_seconds_after_the_gaze_arrives_and_not_after_one_point_nine(VRMode mode)
     {
-        using var level = new LevelFixture().Open(mode);
+        using var level = new LevelFixture
+        {
+            TrackBuilder = (f, e) => [f.AddObject("A", new(0, 1, 5), true, soundSeconds: 3f), f.AddObject("B", new(5, 1, 0), true)],
+        }.Open(mode);
         var a = level.TrackObjects[0];
         var radial = mode == VRMode.Cardboard ? level.RadialVr : level.RadialNonVr;
         level.LookAt(a);
@@ -268,7 +271,7 @@ public class SelectionRoadTests
         using var log = LogCapture.Start();
         using var level = new LevelFixture { TrackBuilder = (f, e) => [], Automatic = [] };
         level.Open();
-        Assert.True(log.Contains("progressionObjects is null or empty!"));
-        Assert.Same(level.Controller.SceneObject, log.Errors.Last().Context);
+        var error = Assert.Single(log.Errors, e => e.Message == "progressionObjects is null or empty!");
+        Assert.Same(level.Controller.SceneObject, error.Context);
     }
 }

@@ -33,6 +33,10 @@ public class CelebrationTests
         world.Start();
         var mill = new SceneObject(world.Engine, "Windmill");
         var animator = mill.AddComponent<Animator>();
+        animator.Controller = AnimatorControllerReader.Parse("""
+            { "parameters": [ { "name": "Speed", "type": "float", "default": 1 } ],
+              "states": [ { "name": "Turn", "speedParameter": "Speed", "clip": { "length": 4, "loop": true, "curves": [] } } ] }
+            """, "windmill", null);
         var boost = mill.AddComponent<WindmillSpeedUp>();
         world.Engine.Time.TimeScale = 0f;
         boost.OnActivation();
