@@ -1,4 +1,5 @@
 using SafeCrossing.Engine.Audio;
+using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Audio;
@@ -79,14 +80,24 @@ public sealed class LevelController : Component
 
     public void SetLevelCompleted()
     {
+        if (!IsNumberedLevel)
+        {
+            // A practice or test scene is not one of the ten levels: there is no flag to store.
+            Log.Info($"Level '{SceneObject.Scene?.Name}' completed; it is not one of the ten levels, so nothing is stored");
+            return;
+        }
         ApplicationController.Instance?.SetLevelStatus(levelIndex, true);
         SaveData.Save();
+        Log.Info($"Level {levelIndex + 1} completed and stored");
     }
+
+    /// <summary>The level is one of the ten whose completion is stored.</summary>
+    public bool IsNumberedLevel => levelIndex >= 0 && levelIndex < TagManager.LevelCount;
 
     public void CheckLevelCompletion()
     {
         var app = ApplicationController.Instance;
-        if (app is null || levelIndex < 0 || levelIndex >= app.LevelsProgress.Length) return;
+        if (app is null || !IsNumberedLevel) return;
         if (app.LevelsProgress[levelIndex]) return;
         var completed = interactableObjects.All(o => o is not null && o.EverActivated);
         app.SetLevelStatus(levelIndex, completed);
