@@ -31,6 +31,9 @@ public static class GameStatics
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);
 
+    /// <summary>As at a new start of the application, for tests.</summary>
+    internal static void ResetAllForTest() => ResetAll();
+
     /// <summary>Registers every owner with the engine's registry and clears all class-wide state.</summary>
     public static void ResetAll()
     {
