@@ -10,6 +10,7 @@ using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Platform;
 using SafeCrossing.Game.Scenery;
+using SafeCrossing.Game.Ui;
 using EngineMouse = SafeCrossing.Engine.Input.MouseButton;
 
 namespace SafeCrossing.Game.Tests.Level;
@@ -63,6 +64,22 @@ public sealed class PracticeLevelTests : IDisposable
             var hits = _engine.Physics.Raycast(new Ray(Camera.Position, direction), out var hit, 500f);
             Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
         }
+    }
+
+    [Fact]
+    public void The_interface_shows_the_standard_controls_and_has_its_message_fade_and_headset_buttons_at_hand()
+    {
+        var ui = IngameUIController.Instance!;
+        Assert.All(ui.nonVrObjects, o => Assert.True(o!.ActiveInHierarchy, o.Name));
+        Assert.All(ui.vrObjects, o => Assert.False(o!.ActiveSelf, o.Name));
+        Assert.False(ui.textVrIncompatibleDevice!.SceneObject.ActiveSelf);
+        Assert.Same(_engine.FindObjectOfType<VRCameraFade>(), ui.cameraFade);
+        var buttons = ui.vrObjects[0]!.Transform.Children.Select(c => c.SceneObject.GetComponent<VRButton>()!.type).ToList();
+        Assert.Equal([VRButton.VRButtonType.Back, VRButton.VRButtonType.ChangeMode], buttons);
+
+        ApplicationController.Instance!.ChangeVRMode(VRMode.Cardboard, false);
+        Assert.All(ui.vrObjects, o => Assert.True(o!.ActiveInHierarchy, o.Name));
+        Assert.All(ui.nonVrObjects, o => Assert.False(o!.ActiveSelf, o.Name));
     }
 
     [Fact]
