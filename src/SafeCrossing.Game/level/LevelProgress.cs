@@ -60,6 +60,7 @@ public sealed class LevelProgress : Component
         }
         progressionObjects![0]?.SetColliderEnabled(true);
         HandleParticleHighlight(true);
+        Log.Info($"Track step 1 of {Count} is next: '{NameAt(0)}'");
     }
 
     public bool CheckIfObjectCanBeActivated(InteractableObject interactiveObject, int objectAnimationIndex)
@@ -74,6 +75,7 @@ public sealed class LevelProgress : Component
     public void ProgressLevel()
     {
         if (CurrentProgress + 1 > Count) return;
+        Log.Info($"Track step {CurrentProgress + 1} of {Count} used: '{NameAt(CurrentProgress)}'");
         HandleParticleHighlight(false);
         CurrentProgress++;
     }
@@ -123,6 +125,7 @@ public sealed class LevelProgress : Component
         CurrentObject?.SetColliderEnabled(true);
         HandleParticleHighlight(true);
         blocked = false;
+        if (CurrentObject is not null) Log.Info($"Track step {CurrentProgress + 1} of {Count} is next: '{NameAt(CurrentProgress)}'");
     }
 
     private IEnumerator StartObjectAnimationAfterCurrent(float timeToWait)
@@ -136,6 +139,9 @@ public sealed class LevelProgress : Component
         yield return Wait.Seconds(delay);
         ShowEndSign();
     }
+
+    private string NameAt(int position) =>
+        position < Count && progressionObjects[position].IsPresent() ? progressionObjects[position]!.SceneObject.Name : "";
 
     private InteractableObject? CurrentObject =>
         CurrentProgress < Count && progressionObjects[CurrentProgress].IsPresent() ? progressionObjects[CurrentProgress] : null;
@@ -184,5 +190,6 @@ public sealed class LevelProgress : Component
         }
         SoundManager.Instance?.PlayGameWonFanfares();
         if (fireworks.IsPresent()) fireworks.PlayFireworks();
+        Log.Info("Track done: the end sign is up");
     }
 }

@@ -1,0 +1,108 @@
+using System.Numerics;
+using SafeCrossing.Engine.Input;
+using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Game.App;
+using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
+
+namespace SafeCrossing.Game.Camera;
+
+/// <summary>
+/// Looks around by one-finger drags in the standard presentation: a sideways drag turns the
+/// camera about the vertical axis, an upward or downward drag tilts it, never past straight up
+/// or down. Each drag starts from the angles where the last one ended; the headset presentation
+/// leaves the camera to the head tracking.
+/// </summary>
+public sealed class MobileCameraController : Component
+{
+    public const float TiltLimit = 90f;
+
+    public RenderCamera? mainCamera;
+    public float touchSpeedX = 3.5f;
+    public float touchSpeedY = 3.5f;
+    public Text? debugTextTouchPhase;
+    public Text? debugTextTouchCount;
+    public Text? debugTextLookingAround;
+    public Text? debugTextCameraRotation;
+
+    private Vector3 initialTouch;
+    private Vector3 currentTouch;
+    private Vector2 angle;
+    private Vector2 referenceAngle;
+    private bool lookingAround;
+    private int _dragFinger;
+    private bool _wasStandard;
+
+    /// <summary>The view angles in degrees: x the turn about the vertical axis, y the tilt (positive looks down).</summary>
+    public Vector2 Angle => angle;
+
+    public bool LookingAround => lookingAround;
+
+    protected override void Start()
+    {
+        // The level's authored view is where looking around starts, not straight ahead.
+        TakeAnglesFromCamera();
+        _wasStandard = IsStandard;
+    }
+
+    protected override void Update()
+    {
+        var standard = IsStandard;
+        // Back from the headset view: carry on from where the head left the camera.
+        if (standard && !_wasStandard)
+        {
+            TakeAnglesFromCamera();
+            lookingAround = false;
+        }
+        _wasStandard = standard;
+        if (standard) UpdateLookingAroundMobile();
+    }
+
+    private static bool IsStandard => (ApplicationController.Instance?.CurrentVRMode ?? VRMode.None) == VRMode.None;
+
+    private void UpdateLookingAroundMobile()
+    {
+        var input = Engine.Input;
+        if (input.TouchCount == 0)
+        {
+            lookingAround = false;
+            return;
+        }
+        var touch = input.GetTouch(0);
+        if (touch.Phase == TouchPhase.Began)
+        {
+            initialTouch = ScreenPoint(touch.Position);
+            referenceAngle = angle;
+            lookingAround = true;
+            _dragFinger = touch.FingerId;
+            return;
+        }
+        if (touch.Phase != TouchPhase.Moved || !lookingAround) return;
+        if (touch.FingerId != _dragFinger)
+        {
+            // The finger that began the drag has lifted while another stays: following the other
+            // from the first one's start would jump the view.
+            lookingAround = false;
+            return;
+        }
+        currentTouch = ScreenPoint(touch.Position);
+        var display = Engine.Display;
+        angle.X = referenceAngle.X + touchSpeedX * ((currentTouch.X - initialTouch.X) * 180f) / Math.Max(1, display.Width);
+        angle.Y = referenceAngle.Y + touchSpeedY * ((currentTouch.Y - initialTouch.Y) * -90f) / Math.Max(1, display.Height);
+        angle.Y = Math.Clamp(angle.Y, -TiltLimit, TiltLimit);
+        if (mainCamera.IsPresent()) mainCamera.Transform.Rotation = Rotations.FromEuler(angle.Y, angle.X, 0f);
+    }
+
+    /// <summary>A touch position (pixels from the top left) as (x, y, 0) from the bottom left, so an upward drag has a growing y.</summary>
+    private Vector3 ScreenPoint(Vector2 position) => new(position.X, Engine.Display.Height - position.Y, 0f);
+
+    private void TakeAnglesFromCamera()
+    {
+        if (!mainCamera.IsPresent()) return;
+        var euler = Rotations.ToEuler(mainCamera.Transform.Rotation);
+        angle = new Vector2(Signed(euler.Y), Math.Clamp(Signed(euler.X), -TiltLimit, TiltLimit));
+    }
+
+    private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+}

@@ -1,0 +1,200 @@
+namespace SafeCrossing.EndToEnd.Tests;
+
+/// <summary>
+/// The practice level played in the real window with real X input: drags to look around in the
+/// standard view, the mouse turning the head in the headset view, resting the gaze to use
+/// things, and the keys and buttons a player presses.
+/// </summary>
+public sealed class PracticeLevelTests
+{
+    // The turns of the level's objects from the start view, positive to the right (written in
+    // the scene file and checked by the game's own tests).
+    private const float LightsTurn = -50f;
+    private const float SignalTurn = -75f;
+    private const float WindmillTurn = 40f;
+    private const float EndSignTurn = 55f;
+
+    private const float TouchSpeedX = 3.5f;
+    private const float HeadDegreesPerPixel = 0.15f;
+    private const float VerticalFieldOfView = 60f;
+
+    private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan OneStep = TimeSpan.FromSeconds(45);
+
+    [PlayFact]
+    public void The_standard_view_plays_to_the_end_by_drags_and_rests_and_escape_opens_the_menu()
+    {
+        using var game = Start();
+        var (width, height) = WindowSize(game);
+        var facing = 0f;
+        void TurnTo(float turn)
+        {
+            Drag(width, height, turn - facing);
+            facing = turn;
+        }
+
+        // The cross stands straight ahead: resting on it is all it takes.
+        Expect(game, "Track step 1 of 6 used: 'Cross'");
+        TurnTo(LightsTurn);
+        Expect(game, "Track step 2 of 6 is next: 'Lights'");
+        Thread.Sleep(900);
+        var filling = Shot(game);
+        var ring = YellowInRing(filling, filling.Width / 2, filling.Height / 2, 22, 35);
+        Assert.True(ring is > 0.1 and < 0.95, $"the ring at the centre is {ring:P0} yellow, not part-filled");
+
+        Expect(game, "Track step 2 of 6 used: 'Lights'");
+        TurnTo(SignalTurn);
+        Expect(game, "Track step 3 of 6 used: 'Barrier'");
+        Expect(game, "Track step 4 of 6 used: 'Signal'");
+        TurnTo(WindmillTurn);
+        Expect(game, "Track step 5 of 6 used: 'Windmill'");
+        Expect(game, "Track step 6 of 6 used: 'Train'");
+        Expect(game, "Level 'Practice' completed; it is not one of the ten levels, so nothing is stored");
+        Expect(game, "Track done: the end sign is up");
+
+        Thread.Sleep(1500);
+        var end = Shot(game);
+        // The sign stands to the right of the view's centre, its yellow board around eye height.
+        var signX = 0.5f + 0.5f * MathF.Tan((EndSignTurn - facing) * MathF.PI / 180f) / HalfWidthTangent(end);
+        var board = end.Fraction(IsSignYellow, signX - 0.05f, 0.33f, 0.1f, 0.1f);
+        Assert.True(board > 0.5, $"the end sign's board fills {board:P0} of where it should stand (x {signX:0.00})");
+        var words = end.Fraction(p => p.R > 150 && p.G < 90 && p.B < 90, signX - 0.08f, 0.3f, 0.16f, 0.08f);
+        Assert.True(words > 0.02, $"no red words on the end sign ({words:P1})");
+
+        X11Input.Key("Escape");
+        Expect(game, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
+        Assert.Empty(game.Errors);
+    }
+
+    [PlayFact]
+    public void The_headset_view_turns_with_the_mouse_uses_the_first_objects_and_escape_leaves_it_while_the_level_goes_on()
+    {
+        using var game = Start("--vr");
+        Expect(game, "Track step 1 of 6 used: 'Cross'");
+        X11Input.MoveBy((int)MathF.Round(LightsTurn / HeadDegreesPerPixel), 0);
+        Expect(game, "Track step 2 of 6 is next: 'Lights'");
+        Thread.Sleep(900);
+        var stereo = Shot(game);
+        Assert.True(IsStereo(stereo), "the headset view is not two eyes behind lenses");
+        foreach (var eye in new[] { 0.25f, 0.75f })
+        {
+            var ring = stereo.Fraction(IsRingYellow, eye - 0.05f, 0.44f, 0.1f, 0.12f);
+            Assert.True(ring > 0.01, $"no ring filling at the centre of the eye at {eye:0.00} ({ring:P1})");
+        }
+        var left = stereo.Mean(0.1f, 0.3f, 0.3f, 0.4f);
+        var right = stereo.Mean(0.6f, 0.3f, 0.3f, 0.4f);
+        Assert.True(Math.Abs(left.R - right.R) + Math.Abs(left.G - right.G) + Math.Abs(left.B - right.B) < 45, $"the eyes differ: {left} and {right}");
+
+        Expect(game, "Track step 2 of 6 used: 'Lights'");
+        X11Input.Key("Escape");
+        Expect(game, "ChangeVrMode None", TimeSpan.FromSeconds(15));
+        // The level carries on in the standard view: the barrier comes down by itself.
+        Expect(game, "Track step 3 of 6 used: 'Barrier'");
+        Thread.Sleep(1500);
+        Assert.False(IsStereo(Shot(game)), "the view is still the headset's after leaving it");
+        Assert.DoesNotContain(game.Output, l => l.Contains("Scene 'MainMenu' loaded", StringComparison.Ordinal) || l.Contains("Scene 'VRMenu' loaded", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
+    }
+
+    [PlayFact]
+    public void The_on_screen_back_button_returns_to_the_menu()
+    {
+        using var game = Start();
+        // The level's Back button sits in the top left corner, 180 x 64 at 24 from the edges.
+        X11Input.Click(24 + 90, 24 + 32);
+        Expect(game, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
+        Assert.Empty(game.Errors);
+    }
+
+    private static GameProcess Start(params string[] extra)
+    {
+        var game = GameProcess.Start(GameProcess.NewDataDir(), ["--scene", "Practice", "--seed", "1", .. extra]);
+        try
+        {
+            Expect(game, "Scene 'Practice' loaded", Loading);
+            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null)
+    {
+        if (!game.WaitForLine(line, timeout ?? OneStep))
+        {
+            Assert.Fail($"the game never said \"{line}\":\n{string.Join('\n', game.Output)}");
+        }
+    }
+
+    /// <summary>The window's drawing size, as the game reports it.</summary>
+    private static (int Width, int Height) WindowSize(GameProcess game)
+    {
+        var line = game.Output.First(l => l.Contains(" info: Window ", StringComparison.Ordinal));
+        var size = line[(line.IndexOf(" info: Window ", StringComparison.Ordinal) + 14)..].Split(',')[0].Split('x');
+        return (int.Parse(size[0]), int.Parse(size[1]));
+    }
+
+    /// <summary>Turns the standard view by a drag across the middle of the window: a full width turns it by 180 x the touch speed.</summary>
+    private static void Drag(int width, int height, float degrees)
+    {
+        var pixels = (int)MathF.Round(degrees * width / (TouchSpeedX * 180f));
+        var y = height * 3 / 5;
+        X11Input.Drag(width / 2 - pixels / 2, y, width / 2 - pixels / 2 + pixels, y);
+    }
+
+    /// <summary>Presses F12 and loads the screenshot the game saves.</summary>
+    private static Screenshot Shot(GameProcess game)
+    {
+        const string Saved = "Screenshot saved: ";
+        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
+        X11Input.Key("F12");
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until)
+        {
+            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
+            if (saved.Count > before)
+            {
+                var line = saved[^1];
+                return Screenshot.Load(line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim());
+            }
+            Thread.Sleep(50);
+        }
+        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
+    }
+
+    private static float HalfWidthTangent(Screenshot s) => MathF.Tan(VerticalFieldOfView / 2f * MathF.PI / 180f) * s.Width / s.Height;
+
+    private static bool IsRingYellow((byte R, byte G, byte B) p) => p.R > 200 && p.G > 150 && p.B < 130 && p.R - p.B > 110;
+
+    private static bool IsSignYellow((byte R, byte G, byte B) p) => p.R > 150 && p.G > 100 && p.B < 100 && p.R - p.B > 90;
+
+    /// <summary>The share of yellow pixels in a ring between two radii around a point.</summary>
+    private static double YellowInRing(Screenshot s, int cx, int cy, int inner, int outer)
+    {
+        var all = 0;
+        var yellow = 0;
+        for (var y = cy - outer; y <= cy + outer; y++)
+        {
+            for (var x = cx - outer; x <= cx + outer; x++)
+            {
+                var d2 = (x - cx) * (x - cx) + (y - cy) * (y - cy);
+                if (d2 < inner * inner || d2 > outer * outer) continue;
+                all++;
+                if (IsRingYellow(s.Pixel(x, y))) yellow++;
+            }
+        }
+        return yellow / (double)all;
+    }
+
+    /// <summary>Two eyes behind lenses: black corners outside the lenses, the scene in the middle of each eye.</summary>
+    private static bool IsStereo(Screenshot s)
+    {
+        static bool Dark((double R, double G, double B) c) => c.R + c.G + c.B < 45;
+        return Dark(s.Mean(0, 0, 0.03f, 0.05f)) && Dark(s.Mean(0.97f, 0.95f, 0.03f, 0.05f))
+            && !Dark(s.Mean(0.2f, 0.45f, 0.1f, 0.1f)) && !Dark(s.Mean(0.7f, 0.45f, 0.1f, 0.1f));
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using SafeCrossing.Engine.Input;
+using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Objects;
+using SafeCrossing.Game.App;
+using SafeCrossing.Game.Camera;
+using EngineMouse = SafeCrossing.Engine.Input.MouseButton;
+using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
+
+namespace SafeCrossing.Game.Tests.Camera;
+
+/// <summary>Drag-to-look with the mouse as the finger, on a 1280 x 720 display at the default sensitivity.</summary>
+public class MobileCameraControllerTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public Rig(Vector3 startEuler = default)
+        {
+            World = new GameWorld();
+            World.AddScene("Look", e =>
+            {
+                var cameraObject = new SceneObject(e, "MainCamera") { Tag = "MainCamera" };
+                cameraObject.Transform.Rotation = Rotations.FromEuler(startEuler);
+                var camera = cameraObject.AddComponent<RenderCamera>();
+                Camera = cameraObject.Transform;
+                Look = new SceneObject(e, "Look").AddComponent<MobileCameraController>();
+                Look.mainCamera = camera;
+            });
+            World.Start().ChangeVRMode(VRMode.None, false);
+            World.Engine.Scenes.LoadSceneNow("Look");
+            World.Step(2);
+        }
+
+        public GameWorld World { get; }
+
+        public Transform Camera { get; private set; } = null!;
+
+        public MobileCameraController Look { get; private set; } = null!;
+
+        private InputFeed Feed => World.Engine.Input.Feed;
+
+        /// <summary>Presses the left button at the first point, moves through the others a frame each, keeps it held.</summary>
+        public void Press(params (int X, int Y)[] points)
+        {
+            Feed.SetMousePosition(new Vector2(points[0].X, points[0].Y));
+            Feed.SetMouseButton(EngineMouse.Left, true);
+            World.Step();
+            Move([.. points.Skip(1)]);
+        }
+
+        public void Move(params (int X, int Y)[] points)
+        {
+            foreach (var (x, y) in points)
+            {
+                Feed.SetMousePosition(new Vector2(x, y));
+                World.Step();
+            }
+        }
+
+        public void Release()
+        {
+            Feed.SetMouseButton(EngineMouse.Left, false);
+            World.Step(2);
+        }
+
+        public void Drag(params (int X, int Y)[] points)
+        {
+            Press(points);
+            Release();
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    public static TheoryData<string, int, int, float, float> Drags => new()
+    {
+        // name, pixels right, pixels up, turn, tilt (negative looks up)
+        { "right turns right", 128, 0, 63f, 0f },
+        { "left turns left", -128, 0, -63f, 0f },
+        { "up tilts up", 0, 72, 0f, -31.5f },
+        { "down tilts down", 0, -72, 0f, 31.5f },
+        { "far up stops at straight up", 0, 400, 0f, -90f },
+        { "far down stops at straight down", 0, -400, 0f, 90f },
+        { "diagonal does both", 64, 36, 31.5f, -15.75f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void A_drag_turns_the_view_by_its_share_of_the_screen(string name, int right, int up, float turn, float tilt)
+    {
+        _ = name;
+        using var rig = new Rig();
+        // Several small moves, as a hand makes them; the angle depends only on where the drag is now.
+        rig.Drag((640, 360), (640 + right / 2, 360 - up / 2), (640 + right, 360 - up));
+        Assert.Equal(turn, rig.Look.Angle.X, 2);
+        Assert.Equal(tilt, rig.Look.Angle.Y, 2);
+        var forward = rig.Camera.Forward;
+        Assert.Equal(Math.Sign(turn), Math.Sign(MathF.Round(forward.X, 4)));
+        Assert.Equal(-Math.Sign(tilt), Math.Sign(MathF.Round(forward.Y, 4)));
+        if (MathF.Abs(tilt) < 89f)
+        {
+            var euler = Rotations.ToEuler(rig.Camera.Rotation);
+            Assert.Equal(0f, MathF.Min(euler.Z, 360f - euler.Z), 2);
+        }
+    }
+
+    [Fact]
+    public void Past_the_limit_the_tilt_stops_and_the_next_drag_back_moves_away_from_it_at_once()
+    {
+        using var rig = new Rig();
+        rig.Press((640, 600), (640, 100));
+        Assert.Equal(-90f, rig.Look.Angle.Y, 3);
+        // Within the drag the tilt follows where the finger is now, measured from the drag's start.
+        rig.Move((640, 140));
+        Assert.Equal(-90f, rig.Look.Angle.Y, 3);
+        rig.Move((640, 400));
+        Assert.Equal(-87.5f, rig.Look.Angle.Y, 2);
+        rig.Move((640, 100));
+        rig.Release();
+        // The kept angle is the clamped one: 10 px down already tilts away from straight up.
+        rig.Drag((640, 300), (640, 310));
+        Assert.Equal(-90f + 4.375f, rig.Look.Angle.Y, 2);
+    }
+
+    [Fact]
+    public void Each_drag_starts_where_the_last_one_ended_and_lifting_the_finger_keeps_the_view()
+    {
+        using var rig = new Rig();
+        rig.Drag((600, 360), (728, 360));
+        var after = rig.Camera.Rotation;
+        rig.World.Step(10);
+        Assert.Equal(after, rig.Camera.Rotation);
+        rig.Drag((100, 500), (228, 428));
+        Assert.Equal(126f, rig.Look.Angle.X, 2);
+        Assert.Equal(-31.5f, rig.Look.Angle.Y, 2);
+    }
+
+    [Fact]
+    public void The_first_drag_starts_from_the_authored_view_not_from_straight_ahead()
+    {
+        using var rig = new Rig(new Vector3(10, 40, 0));
+        Assert.Equal(new Vector2(40, 10), rig.Look.Angle, new Vector2Comparer(0.01f));
+        rig.Drag((640, 360), (641, 360));
+        var euler = Rotations.ToEuler(rig.Camera.Rotation);
+        Assert.Equal(40f + 3.5f * 180f / 1280f, euler.Y, 2);
+        Assert.Equal(10f, euler.X, 2);
+    }
+
+    [Fact]
+    public void A_second_finger_during_a_drag_is_ignored()
+    {
+        using var rig = new Rig();
+        var feed = rig.World.Engine.Input.Feed;
+        void Fingers(params (int Id, float X)[] fingers)
+        {
+            feed.SetTouchPoints(fingers.Select(f => (f.Id, new Vector2(f.X, 360))).ToList());
+            rig.World.Step();
+        }
+        Fingers((0, 600));
+        Fingers((0, 664));
+        Fingers((0, 664), (1, 100));
+        Fingers((0, 664), (1, 900));
+        Fingers((0, 728), (1, 1200));
+        Assert.Equal(63f, rig.Look.Angle.X, 2);
+        // The first finger lifts and the second moves on: the view stays where the drag left it.
+        Fingers((1, 1250));
+        Fingers((1, 1280));
+        Assert.Equal(63f, rig.Look.Angle.X, 2);
+        Fingers();
+        Fingers((1, 640));
+        Fingers((1, 704));
+        Assert.Equal(63f + 31.5f, rig.Look.Angle.X, 2);
+    }
+
+    [Fact]
+    public void In_the_headset_presentation_drags_do_nothing_and_coming_back_continues_from_the_head()
+    {
+        using var rig = new Rig();
+        ApplicationController.Instance!.ChangeVRMode(VRMode.Cardboard, false);
+        rig.World.Step();
+        var before = rig.Camera.Rotation;
+        rig.Drag((640, 360), (900, 200));
+        Assert.Equal(before, rig.Camera.Rotation);
+
+        // The head turned the camera meanwhile; the standard view picks up from there.
+        rig.Camera.Rotation = Rotations.FromEuler(-20, 70, 0);
+        ApplicationController.Instance!.ChangeVRMode(VRMode.None, false);
+        rig.World.Step();
+        rig.Drag((640, 360), (641, 360));
+        var euler = Rotations.ToEuler(rig.Camera.Rotation);
+        Assert.Equal(70f + 3.5f * 180f / 1280f, euler.Y, 2);
+        Assert.Equal(340f, euler.X, 2);
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}
