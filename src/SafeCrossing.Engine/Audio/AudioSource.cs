@@ -91,7 +91,9 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (_clip is null) return;
-        if (!IsLive)
+        // A source whose object is waking in the same scene load may be asked to play before its own
+        // OnEnable; what counts is that it is enabled on an active object.
+        if (!IsActiveAndEnabled)
         {
             Log.Warning($"The audio source on '{SceneObject.Path}' cannot play: it is disabled or its object is inactive.", SceneObject);
             return;
@@ -146,7 +148,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        if (PlayOnAwake && _clip is not null) Play();
+        if (PlayOnAwake && _clip is not null && _state != PlayState.Playing) Play();
     }
 
     protected internal override void OnDisable() => Stop();
