@@ -29,7 +29,8 @@ public sealed class FrameStatistics
     public string Report(string title)
     {
         static string Ms(double s) => (s * 1000).ToString("0.000", CultureInfo.InvariantCulture);
-        var memory = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
+        // Live memory after a full collection: garbage waiting for the collector is not a leak.
+        var memory = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         var working = Environment.WorkingSet / (1024.0 * 1024.0);
         var lines = new[]
         {
@@ -38,7 +39,7 @@ public sealed class FrameStatistics
             $"engine ms  p50 {Ms(Percentile(_engine, 50))}  p95 {Ms(Percentile(_engine, 95))}  p99 {Ms(Percentile(_engine, 99))}  mean {Ms(_engine.DefaultIfEmpty().Average())}",
             $"drawing ms p50 {Ms(Percentile(_render, 50))}  p95 {Ms(Percentile(_render, 95))}  p99 {Ms(Percentile(_render, 99))}",
             $"draw calls mean {(_drawCalls.Count == 0 ? 0 : _drawCalls.Average()).ToString("0.0", CultureInfo.InvariantCulture)}  max {_drawCalls.DefaultIfEmpty().Max()}",
-            $"memory     managed {memory.ToString("0.0", CultureInfo.InvariantCulture)} MiB  working set {working.ToString("0.0", CultureInfo.InvariantCulture)} MiB  gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}",
+            $"memory     live managed {memory.ToString("0.0", CultureInfo.InvariantCulture)} MiB  working set {working.ToString("0.0", CultureInfo.InvariantCulture)} MiB  gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}",
         };
         return string.Join(Environment.NewLine, lines);
     }
