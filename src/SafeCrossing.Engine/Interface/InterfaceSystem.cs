@@ -41,7 +41,7 @@ public sealed class InterfaceSystem
     {
         Engine = engine;
         engine.Content.RegisterLoader<Sprite>(".sprite.json", Sprite.LoadDescription);
-        engine.Content.RegisterLoader<Sprite>(".png", (_, contentPath, fullPath) => Sprite.LoadPng(contentPath, fullPath));
+        engine.Content.RegisterLoader<Sprite>(".png", (library, contentPath, _) => Sprite.LoadPng(library, contentPath));
         engine.Content.RegisterLoader<Font>(".ttf", (_, contentPath, fullPath) => Font.Load(fullPath, contentPath));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using SafeCrossing.Engine.Rendering;
 
 namespace SafeCrossing.Engine.Interface;
 
@@ -12,7 +13,7 @@ public sealed class Sprite
 {
     /// <param name="region">Pixels of the texture, X and Y from its top left corner; null for the whole texture.</param>
     /// <param name="border">Left, bottom, right and top border in pixels, for sliced images.</param>
-    public Sprite(SpriteTexture texture, string? name = null, Rect? region = null, Vector4 border = default)
+    public Sprite(Texture texture, string? name = null, Rect? region = null, Vector4 border = default)
     {
         Texture = texture;
         Name = name ?? texture.Name;
@@ -31,7 +32,7 @@ public sealed class Sprite
 
     public string Name { get; }
 
-    public SpriteTexture Texture { get; }
+    public Texture Texture { get; }
 
     /// <summary>The sprite's pixels in its texture, X and Y from the top left corner.</summary>
     public Rect Region { get; }
@@ -47,10 +48,11 @@ public sealed class Sprite
     /// <summary>Texture coordinate of the region's bottom right corner.</summary>
     public Vector2 UvBottomRight => new(Region.XMax / Texture.Width, Region.YMax / Texture.Height);
 
-    public static Sprite LoadPng(string contentPath, string fullPath)
+    /// <summary>The whole picture of a PNG, sharing the decoded texture with materials that use the same file.</summary>
+    public static Sprite LoadPng(Content.ContentLibrary library, string contentPath)
     {
-        using var stream = File.OpenRead(fullPath);
-        return new Sprite(SpriteTexture.Decode(contentPath, stream));
+        if (!library.TryLoad(contentPath, typeof(Texture), out var texture, out var error)) throw new InvalidDataException(error);
+        return new Sprite((Texture)texture!, contentPath);
     }
 
     /// <summary>Reads {"image": "a/b.png", "region": [x, y, w, h], "border": [left, bottom, right, top]}.</summary>

@@ -57,6 +57,6 @@ public static class SpriteShapes
                 pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
-        return new Sprite(new SpriteTexture(name, width, height, pixels), name);
+        return new Sprite(new Rendering.Texture(name, width, height, pixels), name);
     }
 }

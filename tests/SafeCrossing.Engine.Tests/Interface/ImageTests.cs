@@ -54,7 +54,7 @@ public class ImageTests
     [Fact]
     public void The_fill_maps_the_sprite_region_onto_the_covered_part()
     {
-        var texture = new SpriteTexture("sheet", 200, 100, new byte[200 * 100 * 4]);
+        var texture = new SafeCrossing.Engine.Rendering.Texture("sheet", 200, 100, new byte[200 * 100 * 4]);
         var image = _scene.Panel("Bar", Vector2.Zero, new Vector2(100, 50));
         image.Sprite = new Sprite(texture, region: new Rect(100, 0, 100, 100));
         image.Type = ImageType.Filled;
@@ -76,7 +76,7 @@ public class ImageTests
     public void Sliced_images_keep_their_borders(float width, float height, float expectedLeft, float expectedBottom, int triangles)
     {
         var image = _scene.Panel("Panel", Vector2.Zero, new Vector2(width, height));
-        image.Sprite = new Sprite(new SpriteTexture("panel", 64, 64, new byte[64 * 64 * 4]), border: new Vector4(20, 10, 20, 10));
+        image.Sprite = new Sprite(new SafeCrossing.Engine.Rendering.Texture("panel", 64, 64, new byte[64 * 64 * 4]), border: new Vector4(20, 10, 20, 10));
         image.Type = ImageType.Sliced;
         image.Color = Color.White;
         var mesh = new UiMesh();
@@ -97,7 +97,7 @@ public class ImageTests
     public void Preserve_aspect_fits_the_sprite_inside_the_rectangle()
     {
         var image = _scene.Panel("Photo", Vector2.Zero, new Vector2(200, 100));
-        image.Sprite = new Sprite(new SpriteTexture("square", 8, 8, new byte[8 * 8 * 4]));
+        image.Sprite = new Sprite(new SafeCrossing.Engine.Rendering.Texture("square", 8, 8, new byte[8 * 8 * 4]));
         image.PreserveAspect = true;
         var mesh = new UiMesh();
 

@@ -77,7 +77,7 @@ public sealed class SpriteTests : IDisposable
         Assert.Equal(new Vector4(8), panel.Border);
         Assert.Equal(0, Alpha(panel, 0, 0));
         Assert.Equal(255, Alpha(panel, 16, 0));
-        Assert.True(ring.Texture.Pixels.Where((_, i) => i % 4 != 3).All(b => b == 255));
+        Assert.True(ring.Texture.Pixels.ToArray().Where((_, i) => i % 4 != 3).All(b => b == 255));
     }
 
     private static byte Alpha(Sprite sprite, int x, int y) => sprite.Texture.Pixels[(y * sprite.Texture.Width + x) * 4 + 3];
