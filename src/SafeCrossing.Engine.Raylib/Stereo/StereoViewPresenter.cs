@@ -1,4 +1,3 @@
-using System.Numerics;
 using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Raylib.Rendering;
 using SafeCrossing.Engine.Stereo;
@@ -38,11 +37,8 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
         var fieldOfView = rig?.EyeFieldOfView ?? DefaultEyeFieldOfView;
         _compositor.Render(width, height, (eye, eyeWidth, eyeHeight) =>
         {
-            var side = eye == 0 ? -0.5f : 0.5f;
-            var rotation = camera.Transform.Rotation;
-            var position = camera.Transform.Position + Vector3.Transform(Vector3.UnitX, rotation) * separation * side;
-            var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-            var view = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity;
+            var pose = StereoRig.EyePoseOf(camera.Transform, eye == 0 ? StereoEye.Left : StereoEye.Right, separation);
+            var view = Camera.ViewMatrixOf(pose.Position, pose.Rotation);
             var projection = ProjectionMatrices.Perspective(fieldOfView, eyeWidth / (float)Math.Max(1, eyeHeight), camera.NearClip, camera.FarClip);
             renderer.Render(camera, view, projection, ViewTarget.Whole(eyeWidth, eyeHeight), eye == 0 ? ViewEye.Left : ViewEye.Right);
             DrawEyeOverlay?.Invoke(eyeWidth, eyeHeight);

@@ -59,13 +59,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>World to view space (row-vector; left-handed: +X right, +Y up, +Z forward). Scale is ignored.</summary>
-    public Matrix4x4 ViewMatrix
+    public Matrix4x4 ViewMatrix => ViewMatrixOf(Transform.Position, Transform.Rotation);
+
+    /// <summary>The view of an eye at a position with a rotation (an eye of the headset view, or this camera).</summary>
+    public static Matrix4x4 ViewMatrixOf(Vector3 position, Quaternion rotation)
     {
-        get
-        {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            return Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
-        }
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return Matrix4x4.Invert(world, out var view) ? view : Matrix4x4.Identity;
     }
 
     public Matrix4x4 ProjectionMatrix => GetProjectionMatrix(Aspect);

@@ -36,13 +36,15 @@ public sealed class StereoRig : Component
     /// <summary>The first rig of the loaded scenes, or null.</summary>
     public static StereoRig? Find(Engine engine) => engine.FindObjectOfType<StereoRig>();
 
-    public EyePose GetEyePose(StereoEye eye)
+    public EyePose GetEyePose(StereoEye eye) => EyePoseOf(Transform, eye, EyeSeparation);
+
+    /// <summary>An eye of a head: half the separation to its side along the head's right axis, looking where the head looks.</summary>
+    public static EyePose EyePoseOf(Transform head, StereoEye eye, float separation)
     {
-        var head = Transform;
         var rotation = head.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var side = eye == StereoEye.Left ? -0.5f : 0.5f;
-        return new EyePose(head.Position + right * (EyeSeparation * side), rotation);
+        return new EyePose(head.Position + right * (separation * side), rotation);
     }
 
     public EyePose LeftEye => GetEyePose(StereoEye.Left);
