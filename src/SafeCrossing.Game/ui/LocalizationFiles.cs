@@ -26,37 +26,33 @@ public static class LocalizationFiles
 
     public static void Register(ContentLibrary content)
     {
-        content.RegisterLoader(LinesSuffix, (_, path, full) => ReadString(path, full));
-        content.RegisterLoader(TextsSuffix, (_, path, full) => ReadString(path, full));
-        content.RegisterLoader(LinesSuffix, ReadLine);
+        content.RegisterLoader(LinesSuffix, (_, _, full) => LocalizationTable.Read(full));
+        content.RegisterLoader(TextsSuffix, (_, _, full) => LocalizationTable.Read(full));
+        content.RegisterLoader(LinesSuffix, (lib, path, _) => ReadString(lib, path));
+        content.RegisterLoader(TextsSuffix, (lib, path, _) => ReadString(lib, path));
+        content.RegisterLoader(LinesSuffix, (lib, path, _) => ReadLine(lib, path));
         content.RegisterLoader(PairSuffix, (lib, path, full) => ReadPair<Sprite, LocalizationSprite>(lib, path, full));
         content.RegisterLoader(PairSuffix, (lib, path, full) => ReadPair<Material, LocalizationMaterial>(lib, path, full));
     }
 
-    private static (string Pl, string En) ReadEntry(string contentPath, string fullPath)
+    /// <summary>One entry of a file that the library reads once for all of its entries.</summary>
+    private static (string Pl, string En) ReadEntry(ContentLibrary content, string contentPath)
     {
         var hash = contentPath.IndexOf('#');
         if (hash < 0) throw new InvalidDataException("name the entry after '#', as lines.json#welcome");
-        var id = contentPath[(hash + 1)..];
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), Options);
-        if (!doc.RootElement.TryGetProperty(id, out var entry)) throw new InvalidDataException($"there is no entry '{id}'");
-        return (Text(entry, "pl", id), Text(entry, "en", id));
+        if (!content.TryLoad(contentPath[..hash], typeof(LocalizationTable), out var table, out var error)) throw new InvalidDataException(error);
+        return ((LocalizationTable)table!).Entry(contentPath[(hash + 1)..]);
     }
 
-    private static string Text(JsonElement entry, string language, string id) =>
-        entry.TryGetProperty(language, out var v) && v.ValueKind == JsonValueKind.String
-            ? v.GetString()!
-            : throw new InvalidDataException($"entry '{id}' has no '{language}' text");
-
-    private static LocalizationString ReadString(string contentPath, string fullPath)
+    private static LocalizationString ReadString(ContentLibrary content, string contentPath)
     {
-        var (pl, en) = ReadEntry(contentPath, fullPath);
+        var (pl, en) = ReadEntry(content, contentPath);
         return new LocalizationString { valuePL = pl, valueEN = en };
     }
 
-    private static LocalizationAudioClip ReadLine(ContentLibrary content, string contentPath, string fullPath)
+    private static LocalizationAudioClip ReadLine(ContentLibrary content, string contentPath)
     {
-        var (pl, en) = ReadEntry(contentPath, fullPath);
+        var (pl, en) = ReadEntry(content, contentPath);
         var file = ContentLibrary.FilePart(contentPath);
         var group = Path.GetFileName(file)[..^LinesSuffix.Length];
         var id = contentPath[(contentPath.IndexOf('#') + 1)..];
@@ -81,7 +77,7 @@ public static class LocalizationFiles
         using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), Options);
         TValue Load(string language)
         {
-            var path = Text(doc.RootElement, language, contentPath);
+            var path = LocalizationTable.Text(doc.RootElement, language, contentPath);
             return content.TryLoad(path, typeof(TValue), out var value, out var error) ? (TValue)value! : throw new InvalidDataException(error);
         }
         return new TPair { valuePL = Load("pl"), valueEN = Load("en") };
