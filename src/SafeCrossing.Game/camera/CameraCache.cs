@@ -17,5 +17,8 @@ public static class CameraCache
         }
     }
 
+    /// <summary>The gaze input on the main camera's object, or null.</summary>
+    public static VRInput? MainInput => Main is { } camera && camera.IsPresent() ? camera.SceneObject.GetComponent<VRInput>() : null;
+
     internal static void ResetClassWideState() => main = null;
 }

@@ -148,7 +148,7 @@ public sealed class InteractableObject : Component
             radial.Show();
         }
         m_GazeOver = true;
-        if (ApplicationController.Instance?.CurrentVRMode != VRMode.None) MainCameraInput()?.ForceDown();
+        if (ApplicationController.Instance?.CurrentVRMode != VRMode.None) CameraCache.MainInput?.ForceDown();
     }
 
     private void HandleOut()
@@ -160,7 +160,7 @@ public sealed class InteractableObject : Component
             radial.Hide();
         }
         m_GazeOver = false;
-        if (ApplicationController.Instance?.CurrentVRMode != VRMode.None) MainCameraInput()?.ForceUp();
+        if (ApplicationController.Instance?.CurrentVRMode != VRMode.None) CameraCache.MainInput?.ForceUp();
     }
 
     private void HandleSelectionComplete()
@@ -169,12 +169,6 @@ public sealed class InteractableObject : Component
         if (!m_GazeOver) return;
         CurrentRadial?.Hide();
         StartSequence(ActivateObject(0f));
-    }
-
-    private static VRInput? MainCameraInput()
-    {
-        var camera = CameraCache.Main;
-        return camera.IsPresent() ? camera.SceneObject.GetComponent<VRInput>() : null;
     }
 
     private IEnumerator ActivateObject(float lectorClipLength)

@@ -67,24 +67,18 @@ public sealed class VRButton : Component
         if (!menuController.IsPresent()) menuController = ApplicationController.Instance?.GetMenuController();
     }
 
-    private static VRInput? MainInput()
-    {
-        var camera = CameraCache.Main;
-        return camera.IsPresent() ? camera.SceneObject.GetComponent<VRInput>() : null;
-    }
-
     public void HandleOver()
     {
         if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Show();
         m_GazeOver = true;
-        MainInput()?.ForceDown();
+        CameraCache.MainInput?.ForceDown();
     }
 
     public void HandleOut()
     {
         if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Hide();
         m_GazeOver = false;
-        MainInput()?.ForceUp();
+        CameraCache.MainInput?.ForceUp();
     }
 
     public void HandleSelectionComplete()
