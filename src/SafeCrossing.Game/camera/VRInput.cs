@@ -15,11 +15,16 @@ public sealed class VRInput : Component
     private float m_LastVerticalValue;
 
     public event Action<SwipeDirection>? OnSwipe;
+
+    // Click, double click and cancel have no source in this game (selection is by gaze alone);
+    // the gaze ray still passes them on to the gazed item for scenes that raise them.
+#pragma warning disable CS0067
     public event Action? OnClick;
     public event Action? OnDown;
     public event Action? OnUp;
     public event Action? OnDoubleClick;
     public event Action? OnCancel;
+#pragma warning restore CS0067
 
     public float DoubleClickTime => m_DoubleClickTime;
 
@@ -50,9 +55,4 @@ public sealed class VRInput : Component
         return SwipeDirection.NONE;
     }
 
-    internal void Cancel() => OnCancel?.Invoke();
-
-    internal void RaiseClick() => OnClick?.Invoke();
-
-    internal void RaiseDoubleClick() => OnDoubleClick?.Invoke();
 }

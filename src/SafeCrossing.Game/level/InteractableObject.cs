@@ -124,9 +124,6 @@ public sealed class InteractableObject : Component
 
     public void ActivateObjectManualy(float lectorClipLength) => StartSequence(ActivateObject(lectorClipLength));
 
-    /// <summary>Starts the activation without any gaze check (automatic track steps).</summary>
-    internal void StartActivation() => StartSequence(ActivateObject(0f));
-
     private void HandleOver()
     {
         if (!Interactable || Active || (EverActivated && !CanActivateMultipleTimes)) return;

@@ -131,7 +131,7 @@ public sealed class LevelProgress : Component
     private IEnumerator StartObjectAnimationAfterCurrent(float timeToWait)
     {
         yield return Wait.Seconds(timeToWait + 1f);
-        CurrentObject?.StartActivation();
+        CurrentObject?.ActivateObjectManualy(0f);
     }
 
     private IEnumerator ShowEndSignAfter(float delay)
