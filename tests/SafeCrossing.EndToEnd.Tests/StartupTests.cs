@@ -26,6 +26,7 @@ public sealed class StartupTests : IDisposable
     [InlineData("--level", "11")]
     [InlineData("--level", "0")]
     [InlineData("--window", "huge")]
+    [InlineData("--language", "de")]
     public void A_bad_option_value_is_a_clear_error_with_exit_code_two(string option, string value)
     {
         using var game = GameProcess.Run(_data, Patience, option, value);

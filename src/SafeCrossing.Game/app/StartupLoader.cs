@@ -18,6 +18,7 @@ public sealed class StartupLoader : Component
         var app = ApplicationController.Instance;
         if (app is null) return;
         app.ChangeVRMode(StartupRequest.StartInHeadset ? VRMode.Cardboard : VRMode.None, false);
+        if (StartupRequest.StartInEnglish) Ui.Localization.Language = Ui.GameLanguage.English;
         StartSequence(OpenFirstScene(app));
     }
 

@@ -9,6 +9,9 @@ public static class StartupRequest
     /// <summary>Start in the headset presentation.</summary>
     public static bool StartInHeadset { get; set; }
 
+    /// <summary>Start in English instead of Polish (until the menu's language buttons are used).</summary>
+    public static bool StartInEnglish { get; set; }
+
     /// <summary>Open the first scene at once, without showing the loader's world (scripted runs).</summary>
     public static bool SkipHold { get; set; }
 
@@ -17,5 +20,6 @@ public static class StartupRequest
         FirstScene = null;
         StartInHeadset = false;
         SkipHold = false;
+        StartInEnglish = false;
     }
 }

@@ -13,6 +13,7 @@ public static class CommandLine
         var level = new Option<int?>("--level") { Description = "Open level N (1-10) directly." };
         var scene = new Option<string?>("--scene") { Description = "Open any scene by name (content authors, tests)." };
         var vr = new Option<bool>("--vr") { Description = "Start in the headset (stereo) presentation." };
+        var language = new Option<string?>("--language") { Description = "Start in 'pl' (the default) or 'en'." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, the log and screenshots (default: the user's data folder)." };
         var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
         var headless = new Option<bool>("--headless") { Description = "Run the engine without a window (with --frames)." };
@@ -24,7 +25,7 @@ public static class CommandLine
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
-            level, scene, vr, dataDir, window, headless, frames, screenshot, bench, seed, content,
+            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content,
         };
         root.SetAction(result =>
         {
@@ -38,6 +39,12 @@ public static class CommandLine
             if (result.GetValue(window) is { } size && !TryParseSize(size, out width, out height))
             {
                 Console.Error.WriteLine($"--window must look like 1280x720 (got '{size}').");
+                return UsageError;
+            }
+            var chosenLanguage = result.GetValue(language);
+            if (chosenLanguage is not (null or "pl" or "en"))
+            {
+                Console.Error.WriteLine($"--language must be pl or en (got '{chosenLanguage}').");
                 return UsageError;
             }
             var frameCount = result.GetValue(frames);
@@ -63,6 +70,7 @@ public static class CommandLine
                 Level = chosenLevel,
                 Scene = result.GetValue(scene),
                 Vr = result.GetValue(vr),
+                English = chosenLanguage == "en",
                 DataDir = result.GetValue(dataDir),
                 WindowWidth = width,
                 WindowHeight = height,

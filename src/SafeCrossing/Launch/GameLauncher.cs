@@ -56,6 +56,7 @@ public static class GameLauncher
 
         StartupRequest.FirstScene = options.Level is { } level ? TagManager.GetLevelName(level - 1) : options.BenchScene ?? options.Scene;
         StartupRequest.StartInHeadset = options.Vr;
+        StartupRequest.StartInEnglish = options.English;
         // Scripted runs go straight to the asked-for scene.
         StartupRequest.SkipHold = options.BenchScene is not null || (options.Frames is not null && StartupRequest.FirstScene is not null);
 

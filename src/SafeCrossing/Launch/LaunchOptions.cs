@@ -6,6 +6,7 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public string? Scene { get; init; }
     public bool Vr { get; init; }
+    public bool English { get; init; }
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
