@@ -46,8 +46,8 @@ public sealed class AudioSystem
     {
         Engine = engine;
         var content = engine.Content;
-        content.RegisterLoader(".wav", (_, _, full) => AudioClip.Load(full));
-        content.RegisterLoader(".ogg", (_, _, full) => AudioClip.Load(full));
+        content.RegisterLoader(".wav", (_, path, full) => AudioClip.Load(path, full));
+        content.RegisterLoader(".ogg", (_, path, full) => AudioClip.Load(path, full));
         content.RegisterLoader(".mixer.json", (_, path, full) =>
         {
             if (path.Contains('#')) throw new InvalidDataException("A path with a '#part' names a group or a snapshot, not the mixer.");
