@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SafeCrossing.Engine.Logging;
 using Rl = Raylib_cs.Raylib;
 using EngineFont = SafeCrossing.Engine.Interface.Font;
 using RaylibFont = Raylib_cs.Font;
@@ -16,11 +17,13 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public FontAtlas(EngineFont font, int pixelHeight, bool mipmaps)
     {
-        if (font.FilePath is { } path && File.Exists(path))
+        // Only bytes the engine has checked reach the native rasteriser, which trusts every offset in them.
+        if (font.Data is { } data)
         {
             var codepoints = InterfaceCodepoints.All;
-            Font = Rl.LoadFontEx(path, pixelHeight, codepoints, codepoints.Length);
+            Font = Rl.LoadFontFromMemory(".ttf", data, pixelHeight, codepoints, codepoints.Length);
             _owned = Rl.IsFontValid(Font) && Font.GlyphCount > 0;
+            if (!_owned) Log.Warning($"Font '{font.Name}' could not be rasterised at {pixelHeight} px; texts in it use the built-in font.");
         }
         if (!_owned) Font = Rl.GetFontDefault();
         var texture = Font.Texture;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
+using SafeCrossing.Engine.Content;
 
 namespace SafeCrossing.Engine.Animation;
 
@@ -13,12 +13,13 @@ public static class AnimationClipReader
 {
     public const string Suffix = ".clip.json";
 
-    /// <summary>Reads a clip from JSON text; <paramref name="defaultName"/> names it when the file does not.</summary>
-    public static AnimationClip Parse(string json, string defaultName)
-    {
-        using var doc = ContentJson.Parse(json);
-        return Read(doc.RootElement, "", defaultName);
-    }
+    /// <summary>Reads a clip from JSON text; <paramref name="defaultName"/> names it when the file does not, and names the file in messages unless <paramref name="file"/> does.</summary>
+    public static AnimationClip Parse(string json, string defaultName, string? file = null) =>
+        Read(ContentFile.Parse(file ?? defaultName, json), defaultName);
+
+    /// <summary>Reads the clip file at <paramref name="fullPath"/>.</summary>
+    public static AnimationClip Load(string contentPath, string fullPath) =>
+        Read(ContentFile.Read(contentPath, fullPath), NameOfFile(contentPath));
 
     /// <summary>The clip name a file gives by default: "animations/Open.clip.json" is "Open".</summary>
     public static string NameOfFile(string contentPath)
@@ -27,71 +28,59 @@ public static class AnimationClipReader
         return file.EndsWith(Suffix, StringComparison.OrdinalIgnoreCase) ? file[..^Suffix.Length] : Path.GetFileNameWithoutExtension(file);
     }
 
-    internal static AnimationClip Read(JsonElement e, string where, string defaultName)
+    internal static AnimationClip Read(ContentValue e, string defaultName)
     {
-        ContentJson.ExpectObject(e, where);
-        ContentJson.OnlyKeys(e, where, "name", "length", "loop", "curves");
-        var name = ContentJson.OptionalString(e, "name", where) ?? defaultName;
-        var length = ContentJson.OptionalFloat(e, "length", where);
-        if (length < 0f) throw ContentJson.Fault(ContentJson.At(where, "length"), "must be zero or more seconds");
-        var loop = ContentJson.OptionalBool(e, "loop", where) ?? false;
+        e.Object("name", "length", "loop", "curves");
+        var name = e.Get("name")?.String() ?? defaultName;
+        var length = e.Get("length") is { } l ? l.Float() : (float?)null;
+        if (length < 0f) throw e.Require("length").Fault("must be zero or more seconds");
+        var loop = e.Get("loop")?.Bool() ?? false;
         var curves = new List<AnimationCurve>();
-        if (ContentJson.OptionalArray(e, "curves", where) is { } list)
+        if (e.Get("curves") is { } list)
         {
-            var i = 0;
-            foreach (var c in list.EnumerateArray())
-            {
-                curves.Add(ReadCurve(c, ContentJson.At(ContentJson.At(where, "curves"), i)));
-                i++;
-            }
+            foreach (var c in list.Items()) curves.Add(ReadCurve(c));
         }
         return new AnimationClip(name, curves, length, loop);
     }
 
-    private static AnimationCurve ReadCurve(JsonElement e, string where)
+    private static AnimationCurve ReadCurve(ContentValue e)
     {
-        ContentJson.ExpectObject(e, where);
-        ContentJson.OnlyKeys(e, where, "path", "property", "interpolation", "keys");
-        var path = ContentJson.OptionalString(e, "path", where) ?? "";
-        var propertyText = ContentJson.RequiredString(e, "property", where);
-        var (property, componentType, member) = ReadProperty(propertyText, ContentJson.At(where, "property"));
+        e.Object("path", "property", "interpolation", "keys");
+        var path = e.Get("path")?.String() ?? "";
+        var propertyValue = e.Require("property");
+        var (property, componentType, member) = ReadProperty(propertyValue);
         var interpolation = CurveInterpolation.Linear;
-        if (ContentJson.OptionalString(e, "interpolation", where) is { } mode)
+        if (e.Get("interpolation") is { } modeValue)
         {
-            interpolation = mode switch
+            interpolation = modeValue.String() switch
             {
                 "linear" => CurveInterpolation.Linear,
                 "constant" => CurveInterpolation.Constant,
-                _ => throw ContentJson.Fault(ContentJson.At(where, "interpolation"), $"'{mode}' is neither \"linear\" nor \"constant\""),
+                var mode => throw modeValue.Fault($"'{mode}' is neither \"linear\" nor \"constant\""),
             };
         }
         var width = property is AnimatedProperty.LocalPosition or AnimatedProperty.LocalRotation or AnimatedProperty.LocalScale ? 3 : 1;
-        var keysAt = ContentJson.At(where, "keys");
+        var keysValue = e.Require("keys");
         var keys = new List<AnimationKey>();
-        var k = 0;
         var last = float.NegativeInfinity;
-        foreach (var key in ContentJson.RequiredArray(e, "keys", where).EnumerateArray())
+        foreach (var key in keysValue.Items())
         {
-            var at = ContentJson.At(keysAt, k);
-            if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != width + 1)
+            if (!key.IsArray || key.Count != width + 1)
             {
-                throw ContentJson.Fault(at, width == 3 ? "a key is [time, x, y, z]" : "a key is [time, value]");
+                throw key.Fault(width == 3 ? "a key is [time, x, y, z]" : "a key is [time, value]");
             }
-            var time = ContentJson.AsFloat(key[0], at);
-            if (time < last) throw ContentJson.Fault(at, "keys must be in time order");
-            last = time;
-            var value = width == 3
-                ? new Vector3(ContentJson.AsFloat(key[1], at), ContentJson.AsFloat(key[2], at), ContentJson.AsFloat(key[3], at))
-                : new Vector3(ContentJson.AsFloat(key[1], at), 0f, 0f);
-            keys.Add(new AnimationKey(time, value));
-            k++;
+            var v = key.Floats(width + 1, width == 3 ? "[time, x, y, z]" : "[time, value]");
+            if (v[0] < last) throw key.Fault("keys must be in time order");
+            last = v[0];
+            keys.Add(new AnimationKey(v[0], width == 3 ? new Vector3(v[1], v[2], v[3]) : new Vector3(v[1], 0f, 0f)));
         }
-        if (keys.Count == 0) throw ContentJson.Fault(keysAt, "a curve needs at least one key");
+        if (keys.Count == 0) throw keysValue.Fault("a curve needs at least one key");
         return new AnimationCurve(path, property, keys, interpolation, componentType, member);
     }
 
-    private static (AnimatedProperty, string?, string?) ReadProperty(string text, string where)
+    private static (AnimatedProperty, string?, string?) ReadProperty(ContentValue value)
     {
+        var text = value.String();
         switch (text)
         {
             case "localPosition": return (AnimatedProperty.LocalPosition, null, null);
@@ -101,6 +90,6 @@ public static class AnimationClipReader
         }
         var dot = text.LastIndexOf('.');
         if (dot > 0 && dot < text.Length - 1) return (AnimatedProperty.ComponentFloat, text[..dot], text[(dot + 1)..]);
-        throw ContentJson.Fault(where, $"'{text}' is not localPosition, localRotation, localScale, active or Component.Member");
+        throw value.Fault($"'{text}' is not localPosition, localRotation, localScale, active or Component.Member");
     }
 }

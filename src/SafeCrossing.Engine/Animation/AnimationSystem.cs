@@ -17,10 +17,8 @@ public sealed class AnimationSystem
     internal AnimationSystem(Engine engine)
     {
         Engine = engine;
-        engine.Content.RegisterLoader(AnimationClipReader.Suffix, (_, contentPath, fullPath) =>
-            AnimationClipReader.Parse(File.ReadAllText(fullPath), AnimationClipReader.NameOfFile(contentPath)));
-        engine.Content.RegisterLoader(AnimatorControllerReader.Suffix, (library, contentPath, fullPath) =>
-            AnimatorControllerReader.Parse(File.ReadAllText(fullPath), AnimatorControllerReader.NameOfFile(contentPath), library));
+        engine.Content.RegisterLoader(AnimationClipReader.Suffix, (_, contentPath, fullPath) => AnimationClipReader.Load(contentPath, fullPath));
+        engine.Content.RegisterLoader(AnimatorControllerReader.Suffix, AnimatorControllerReader.Load);
     }
 
     internal Engine Engine { get; }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using SafeCrossing.Engine.Content;
 
 namespace SafeCrossing.Engine.Animation;
@@ -16,12 +15,13 @@ public static class AnimatorControllerReader
 {
     public const string Suffix = ".controller.json";
 
-    /// <summary>Reads a controller from JSON text; clip paths load through <paramref name="library"/>.</summary>
-    public static AnimatorController Parse(string json, string name, ContentLibrary? library)
-    {
-        using var doc = ContentJson.Parse(json);
-        return Read(doc.RootElement, name, library);
-    }
+    /// <summary>Reads a controller from JSON text; clip paths load through <paramref name="library"/>; <paramref name="file"/> names it in messages (the name when not given).</summary>
+    public static AnimatorController Parse(string json, string name, ContentLibrary? library, string? file = null) =>
+        Read(ContentFile.Parse(file ?? name, json), name, library);
+
+    /// <summary>Reads the controller file at <paramref name="fullPath"/>.</summary>
+    public static AnimatorController Load(ContentLibrary library, string contentPath, string fullPath) =>
+        Read(ContentFile.Read(contentPath, fullPath), NameOfFile(contentPath), library);
 
     public static string NameOfFile(string contentPath)
     {
@@ -29,121 +29,106 @@ public static class AnimatorControllerReader
         return file.EndsWith(Suffix, StringComparison.OrdinalIgnoreCase) ? file[..^Suffix.Length] : Path.GetFileNameWithoutExtension(file);
     }
 
-    private static AnimatorController Read(JsonElement root, string name, ContentLibrary? library)
+    private static AnimatorController Read(ContentValue root, string name, ContentLibrary? library)
     {
-        ContentJson.ExpectObject(root, "");
-        ContentJson.OnlyKeys(root, "", "parameters", "defaultState", "states", "transitions");
-
-        var parameters = new List<AnimatorParameter>();
-        if (ContentJson.OptionalArray(root, "parameters", "") is { } ps)
+        root.Object("parameters", "defaultState", "states", "transitions");
+        var parameters = root.Get("parameters")?.Items().Select(ReadParameter).ToList() ?? [];
+        var states = root.Require("states").Items().Select(s => ReadState(s, library)).ToList();
+        var transitions = root.Get("transitions")?.Items().Select(ReadTransition).ToList() ?? [];
+        try
         {
-            var i = 0;
-            foreach (var p in ps.EnumerateArray()) parameters.Add(ReadParameter(p, $"parameters[{i++}]"));
+            return new AnimatorController(name, parameters, states, transitions, root.Get("defaultState")?.String());
         }
-
-        var states = new List<AnimatorState>();
-        var si = 0;
-        foreach (var s in ContentJson.RequiredArray(root, "states", "").EnumerateArray()) states.Add(ReadState(s, $"states[{si++}]", library));
-
-        var transitions = new List<AnimatorTransition>();
-        if (ContentJson.OptionalArray(root, "transitions", "") is { } ts)
+        catch (InvalidDataException ex)
         {
-            var i = 0;
-            foreach (var t in ts.EnumerateArray()) transitions.Add(ReadTransition(t, $"transitions[{i++}]"));
+            // The controller checks its states and transitions as a whole and names the field; put its place in front.
+            var colon = ex.Message.IndexOf(": ", StringComparison.Ordinal);
+            var at = colon > 0 ? root.Find(ex.Message[..colon]) : root;
+            throw new InvalidDataException($"{at.Location}: {ex.Message}", ex);
         }
-
-        return new AnimatorController(name, parameters, states, transitions, ContentJson.OptionalString(root, "defaultState", ""));
     }
 
-    private static AnimatorParameter ReadParameter(JsonElement e, string where)
+    private static AnimatorParameter ReadParameter(ContentValue e)
     {
-        ContentJson.ExpectObject(e, where);
-        ContentJson.OnlyKeys(e, where, "name", "type", "default");
-        var name = ContentJson.RequiredString(e, "name", where);
-        var typeText = ContentJson.RequiredString(e, "type", where);
-        var kind = typeText switch
+        e.Object("name", "type", "default");
+        var name = e.Require("name").String();
+        var typeValue = e.Require("type");
+        var kind = typeValue.String() switch
         {
             "trigger" => AnimatorParameterKind.Trigger,
             "bool" => AnimatorParameterKind.Bool,
             "float" => AnimatorParameterKind.Float,
             "int" => AnimatorParameterKind.Int,
-            _ => throw ContentJson.Fault(where + ".type", $"'{typeText}' is not trigger, bool, float or int"),
+            var text => throw typeValue.Fault($"'{text}' is not trigger, bool, float or int"),
         };
         var value = 0f;
-        if (ContentJson.Has(e, "default", out var d))
+        if (e.Get("default") is { } d)
         {
-            var at = where + ".default";
             switch (kind)
             {
                 case AnimatorParameterKind.Trigger:
-                    throw ContentJson.Fault(at, "a trigger has no default");
+                    throw d.Fault("a trigger has no default");
                 case AnimatorParameterKind.Bool:
-                    value = ContentJson.OptionalBool(e, "default", where) == true ? 1f : 0f;
+                    value = d.Bool() ? 1f : 0f;
                     break;
                 case AnimatorParameterKind.Int:
-                    value = ContentJson.AsFloat(d, at);
-                    if (value != MathF.Round(value)) throw ContentJson.Fault(at, "an int parameter needs a whole number");
+                    value = d.Int();
                     break;
                 default:
-                    value = ContentJson.AsFloat(d, at);
+                    value = d.Float();
                     break;
             }
         }
         return new AnimatorParameter(name, kind, value);
     }
 
-    private static AnimatorState ReadState(JsonElement e, string where, ContentLibrary? library)
+    private static AnimatorState ReadState(ContentValue e, ContentLibrary? library)
     {
-        ContentJson.ExpectObject(e, where);
-        ContentJson.OnlyKeys(e, where, "name", "clip", "speed", "speedParameter", "loop");
-        var name = ContentJson.RequiredString(e, "name", where);
+        e.Object("name", "clip", "speed", "speedParameter", "loop");
+        var name = e.Require("name").String();
         AnimationClip? clip = null;
-        if (ContentJson.Has(e, "clip", out var c))
+        if (e.Get("clip") is { } c)
         {
-            var at = where + ".clip";
-            if (c.ValueKind == JsonValueKind.Object) clip = AnimationClipReader.Read(c, at, name);
-            else clip = LoadClip(ContentJson.AsString(c, at), at, library);
+            clip = c.IsObject ? AnimationClipReader.Read(c, name) : LoadClip(c, library);
         }
         return new AnimatorState(
             name,
             clip,
-            ContentJson.OptionalFloat(e, "speed", where) ?? 1f,
-            ContentJson.OptionalString(e, "speedParameter", where),
-            ContentJson.OptionalBool(e, "loop", where));
+            e.Get("speed")?.Float() ?? 1f,
+            e.Get("speedParameter")?.String(),
+            e.Get("loop")?.Bool());
     }
 
-    private static AnimationClip LoadClip(string path, string where, ContentLibrary? library)
+    private static AnimationClip LoadClip(ContentValue value, ContentLibrary? library)
     {
-        if (library is null) throw ContentJson.Fault(where, $"'{path}' cannot be loaded: there is no content library");
-        if (!library.TryLoad(path, typeof(AnimationClip), out var asset, out var error)) throw ContentJson.Fault(where, error);
+        var path = value.String();
+        if (library is null) throw value.Fault($"'{path}' cannot be loaded: there is no content library");
+        if (!library.TryLoad(path, typeof(AnimationClip), out var asset, out var error)) throw value.Fault(error);
         return (AnimationClip)asset!;
     }
 
-    private static AnimatorTransition ReadTransition(JsonElement e, string where)
+    private static AnimatorTransition ReadTransition(ContentValue e)
     {
-        ContentJson.ExpectObject(e, where);
-        ContentJson.OnlyKeys(e, where, "from", "to", "conditions", "exitTime", "duration", "offset", "canTransitionToSelf");
-        var from = ContentJson.RequiredString(e, "from", where);
-        var to = ContentJson.RequiredString(e, "to", where);
+        e.Object("from", "to", "conditions", "exitTime", "duration", "offset", "canTransitionToSelf");
+        var from = e.Require("from").String();
+        var to = e.Require("to").String();
         var conditions = new List<AnimatorCondition>();
-        if (ContentJson.OptionalArray(e, "conditions", where) is { } cs)
+        if (e.Get("conditions") is { } cs)
         {
-            var i = 0;
-            foreach (var c in cs.EnumerateArray())
+            foreach (var c in cs.Items())
             {
-                var at = $"{where}.conditions[{i++}]";
-                var text = ContentJson.AsString(c, at);
+                var text = c.String();
                 conditions.Add(AnimatorCondition.TryParse(text)
-                    ?? throw ContentJson.Fault(at, $"'{text}' is not a condition (\"Name\", \"!Name\", \"Name > 1\", \"Name < 1\", \"Name == 1\", \"Name != 1\")"));
+                    ?? throw c.Fault($"'{text}' is not a condition (\"Name\", \"!Name\", \"Name > 1\", \"Name < 1\", \"Name == 1\", \"Name != 1\")"));
             }
         }
         return new AnimatorTransition(
             from == AnimatorTransition.AnyState ? null : from,
             to,
             conditions,
-            ContentJson.OptionalFloat(e, "exitTime", where),
-            ContentJson.OptionalFloat(e, "duration", where) ?? 0f,
-            ContentJson.OptionalFloat(e, "offset", where) ?? 0f,
-            ContentJson.OptionalBool(e, "canTransitionToSelf", where) ?? false);
+            e.Get("exitTime")?.Float(),
+            e.Get("duration")?.Float() ?? 0f,
+            e.Get("offset")?.Float() ?? 0f,
+            e.Get("canTransitionToSelf")?.Bool() ?? false);
     }
 }

@@ -72,6 +72,19 @@ public sealed class AudioClip
         return Decode(Path.GetFileNameWithoutExtension(path), stream);
     }
 
+    /// <summary>Decodes a sound content file; a fault names the file (and, in a WAV, the byte).</summary>
+    public static AudioClip Load(string contentPath, string fullPath)
+    {
+        try
+        {
+            return Load(fullPath);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"{Content.ContentLibrary.FilePart(contentPath)}: {ex.Message}", ex);
+        }
+    }
+
     private static byte[] ReadAll(Stream stream)
     {
         if (stream is MemoryStream ms && ms.Position == 0) return ms.ToArray();

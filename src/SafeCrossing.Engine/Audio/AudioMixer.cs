@@ -19,20 +19,20 @@ public sealed class AudioMixer
     {
         _system = system;
         Name = name;
-        if (file.Groups.Count == 0) throw new InvalidDataException("The mixer has no groups.");
+        if (file.Groups.Count == 0) throw Fault(file.Location, "The mixer has no groups.");
         foreach (var entry in file.Groups)
         {
-            if (string.IsNullOrWhiteSpace(entry.Name)) throw new InvalidDataException("A mixer group has no name.");
-            if (FindGroup(entry.Name) is not null) throw new InvalidDataException($"The mixer group '{entry.Name}' is declared twice.");
+            if (string.IsNullOrWhiteSpace(entry.Name)) throw Fault(entry.Location, "A mixer group has no name.");
+            if (FindGroup(entry.Name) is not null) throw Fault(entry.Location, $"The mixer group '{entry.Name}' is declared twice.");
             AudioMixerGroup? parent = null;
             if (entry.Parent is null)
             {
-                if (_groups.Count > 0) throw new InvalidDataException($"The mixer group '{entry.Name}' has no parent; only the first group (the master) may have none.");
+                if (_groups.Count > 0) throw Fault(entry.Location, $"The mixer group '{entry.Name}' has no parent; only the first group (the master) may have none.");
             }
             else
             {
-                if (_groups.Count == 0) throw new InvalidDataException($"The first mixer group '{entry.Name}' is the master and cannot have a parent.");
-                parent = FindGroup(entry.Parent) ?? throw new InvalidDataException(
+                if (_groups.Count == 0) throw Fault(entry.Location, $"The first mixer group '{entry.Name}' is the master and cannot have a parent.");
+                parent = FindGroup(entry.Parent) ?? throw Fault(entry.Location,
                     $"The mixer group '{entry.Name}' names the parent '{entry.Parent}', which is not declared before it.");
             }
             _groups.Add(new AudioMixerGroup(this, entry.Name, parent, entry.Volume));
@@ -40,13 +40,13 @@ public sealed class AudioMixer
         Master = _groups[0];
         foreach (var entry in file.Snapshots)
         {
-            if (string.IsNullOrWhiteSpace(entry.Name)) throw new InvalidDataException("A mixer snapshot has no name.");
-            if (FindSnapshot(entry.Name) is not null) throw new InvalidDataException($"The mixer snapshot '{entry.Name}' is declared twice.");
+            if (string.IsNullOrWhiteSpace(entry.Name)) throw Fault(entry.Location, "A mixer snapshot has no name.");
+            if (FindSnapshot(entry.Name) is not null) throw Fault(entry.Location, $"The mixer snapshot '{entry.Name}' is declared twice.");
             var volumes = new float[_groups.Count];
             for (var i = 0; i < volumes.Length; i++) volumes[i] = _groups[i].BaseVolumeDb;
-            foreach (var (groupName, db) in entry.Volumes)
+            foreach (var (groupName, db, at) in entry.Volumes)
             {
-                var group = FindGroup(groupName) ?? throw new InvalidDataException(
+                var group = FindGroup(groupName) ?? throw Fault(at,
                     $"The mixer snapshot '{entry.Name}' sets the group '{groupName}', which does not exist.");
                 volumes[IndexOf(group)] = Decibels.Clamp(db);
             }
@@ -56,6 +56,8 @@ public sealed class AudioMixer
     }
 
     public string Name { get; }
+
+    private static InvalidDataException Fault(string location, string message) => new($"{location}: {message}");
 
     /// <summary>The root group; sources without a group of their own play through it.</summary>
     public AudioMixerGroup Master { get; }

@@ -46,12 +46,12 @@ public sealed class AudioSystem
     {
         Engine = engine;
         var content = engine.Content;
-        content.RegisterLoader(".wav", (_, _, full) => AudioClip.Load(full));
-        content.RegisterLoader(".ogg", (_, _, full) => AudioClip.Load(full));
+        content.RegisterLoader(".wav", (_, path, full) => AudioClip.Load(path, full));
+        content.RegisterLoader(".ogg", (_, path, full) => AudioClip.Load(path, full));
         content.RegisterLoader(".mixer.json", (_, path, full) =>
         {
             if (path.Contains('#')) throw new InvalidDataException("A path with a '#part' names a group or a snapshot, not the mixer.");
-            return CreateMixer(path, File.ReadAllText(full));
+            return AddMixer(new AudioMixer(this, path, MixerFile.Parse(ContentFile.Read(path, full))));
         });
         content.RegisterLoader(".mixer.json", (lib, path, _) =>
         {
@@ -95,9 +95,11 @@ public sealed class AudioSystem
     public long DroppedFrames => _ring.DroppedFrames;
 
     /// <summary>Builds a mixer from the text of a mixer file; it is the default mixer if it is the first.</summary>
-    public AudioMixer CreateMixer(string name, string json)
+    public AudioMixer CreateMixer(string name, string json) =>
+        AddMixer(new AudioMixer(this, name, MixerFile.Parse(ContentFile.Parse(ContentLibrary.FilePart(name), json))));
+
+    private AudioMixer AddMixer(AudioMixer mixer)
     {
-        var mixer = new AudioMixer(this, name, MixerFile.Parse(json));
         _mixers.Add(mixer);
         DefaultMixer ??= mixer;
         return mixer;

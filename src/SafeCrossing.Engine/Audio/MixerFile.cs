@@ -1,58 +1,63 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using SafeCrossing.Engine.Content;
 
 namespace SafeCrossing.Engine.Audio;
 
 /// <summary>The text form of a mixer (content/audio/*.mixer.json), before it is checked and built.</summary>
 internal sealed class MixerFile
 {
-    private static readonly JsonSerializerOptions Options = new()
+    public List<GroupEntry> Groups { get; } = [];
+
+    public List<SnapshotEntry> Snapshots { get; } = [];
+
+    /// <summary>Where the file's top stands, for faults of the mixer as a whole.</summary>
+    public string Location { get; private init; } = "";
+
+    /// <exception cref="InvalidDataException">The text is not a mixer; the message says where and why.</exception>
+    public static MixerFile Parse(ContentValue top)
     {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
-    public List<GroupEntry> Groups { get; set; } = [];
-
-    public List<SnapshotEntry> Snapshots { get; set; } = [];
-
-    public static MixerFile Parse(string json)
-    {
-        try
+        var root = top.Object("groups", "snapshots");
+        var mixer = new MixerFile { Location = root.Location };
+        foreach (var g in root.Get("groups")?.Items() ?? [])
         {
-            return JsonSerializer.Deserialize<MixerFile>(json, Options) ?? throw new InvalidDataException("The mixer file is empty.");
+            g.Object("name", "parent", "volume");
+            mixer.Groups.Add(new GroupEntry
+            {
+                Name = g.Get("name")?.String() ?? "",
+                Parent = g.Get("parent")?.String(),
+                Volume = g.Get("volume")?.Float() ?? 0f,
+                Location = g.Location,
+            });
         }
-        catch (JsonException ex)
+        foreach (var s in root.Get("snapshots")?.Items() ?? [])
         {
-            var where = ex.LineNumber is { } line ? $" (line {line + 1})" : "";
-            throw new InvalidDataException($"The mixer file is not valid{where}: {FirstSentence(ex.Message)}", ex);
+            s.Object("name", "volumes");
+            var entry = new SnapshotEntry { Name = s.Get("name")?.String() ?? "", Location = s.Location };
+            foreach (var (group, db) in s.Get("volumes")?.Entries() ?? []) entry.Volumes.Add((group, db.Float(), db.Location));
+            mixer.Snapshots.Add(entry);
         }
-    }
-
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        return mixer;
     }
 
     internal sealed class GroupEntry
     {
-        public string Name { get; set; } = "";
+        public string Name { get; init; } = "";
 
         /// <summary>Absent for the master group only.</summary>
-        public string? Parent { get; set; }
+        public string? Parent { get; init; }
 
         /// <summary>Decibels.</summary>
-        public float Volume { get; set; }
+        public float Volume { get; init; }
+
+        public string Location { get; init; } = "";
     }
 
     internal sealed class SnapshotEntry
     {
-        public string Name { get; set; } = "";
+        public string Name { get; init; } = "";
 
-        /// <summary>Decibels by group name; a group left out keeps its own level.</summary>
-        public Dictionary<string, float> Volumes { get; set; } = [];
+        /// <summary>Decibels by group name, with where each is written; a group left out keeps its own level.</summary>
+        public List<(string Group, float Db, string Location)> Volumes { get; } = [];
+
+        public string Location { get; init; } = "";
     }
 }

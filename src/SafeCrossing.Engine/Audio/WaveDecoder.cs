@@ -8,16 +8,19 @@ internal static class WaveDecoder
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
+    private const int MinRate = 4000;
+    private const int MaxRate = 192000;
 
     public static DecodedSound Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
-            throw new InvalidDataException("Not a little-endian RIFF WAVE file.");
+            throw Fault(0, "Not a little-endian RIFF WAVE file.");
         }
         ushort format = 0, channels = 0, bits = 0, blockAlign = 0;
         var rate = 0;
         var haveFormat = false;
+        var formatAt = 0;
         var offset = 12;
         while (offset + 8 <= file.Length)
         {
@@ -28,7 +31,8 @@ internal static class WaveDecoder
             var available = (int)Math.Min(size, (uint)(file.Length - body));
             if (id.SequenceEqual("fmt "u8))
             {
-                if (available < 16) throw new InvalidDataException("The WAV format chunk is too short.");
+                if (available < 16) throw Fault(offset, "The WAV format chunk is too short.");
+                formatAt = offset;
                 var fmt = file.Slice(body, available);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
@@ -37,28 +41,29 @@ internal static class WaveDecoder
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
                 if (format == FormatExtensible)
                 {
-                    if (available < 26) throw new InvalidDataException("The WAV extensible format chunk is too short.");
+                    if (available < 26) throw Fault(offset, "The WAV extensible format chunk is too short.");
                     format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
                 }
                 haveFormat = true;
             }
             else if (id.SequenceEqual("data"u8))
             {
-                if (!haveFormat) throw new InvalidDataException("The WAV data comes before its format.");
-                return Convert(file.Slice(body, available), format, channels, rate, bits, blockAlign);
+                if (!haveFormat) throw Fault(offset, "The WAV data comes before its format.");
+                return Convert(file.Slice(body, available), format, channels, rate, bits, blockAlign, formatAt);
             }
             offset = body + available + (available & 1);
         }
-        throw new InvalidDataException(haveFormat ? "The WAV file has no data." : "The WAV file has no format.");
+        throw Fault(file.Length, haveFormat ? "The WAV file has no data." : "The WAV file has no format.");
     }
 
-    private static DecodedSound Convert(ReadOnlySpan<byte> data, ushort format, int channels, int rate, int bits, int blockAlign)
+    private static DecodedSound Convert(ReadOnlySpan<byte> data, ushort format, int channels, int rate, int bits, int blockAlign, int formatAt)
     {
-        if (channels is not (1 or 2)) throw new InvalidDataException($"WAV files with {channels} channels are not supported (mono or stereo only).");
-        if (rate <= 0) throw new InvalidDataException("The WAV sample rate is not positive.");
+        if (channels is not (1 or 2)) throw Fault(formatAt, $"WAV files with {channels} channels are not supported (mono or stereo only).");
+        // A rate far from real ones would make resampling to the mixer's rate run away.
+        if (rate is < MinRate or > MaxRate) throw Fault(formatAt, $"A WAV sample rate of {rate} Hz (from {MinRate} to {MaxRate}).");
         var bytesPerSample = bits / 8;
         var valid = (format == FormatPcm && bits is 8 or 16 or 24 or 32) || (format == FormatFloat && bits is 32 or 64);
-        if (!valid || bits % 8 != 0) throw new InvalidDataException($"WAV format {format} with {bits} bits is not supported.");
+        if (!valid || bits % 8 != 0) throw Fault(formatAt, $"WAV format {format} with {bits} bits is not supported.");
         if (blockAlign < bytesPerSample * channels) blockAlign = bytesPerSample * channels;
         var frames = data.Length / blockAlign;
         var samples = new float[frames * channels];
@@ -80,4 +85,6 @@ internal static class WaveDecoder
         }
         return new DecodedSound(samples, channels, rate);
     }
+
+    private static InvalidDataException Fault(int offset, string message) => new($"byte {offset}: {message}");
 }

@@ -1,12 +1,9 @@
-using System.Text.Json.Serialization;
-
 namespace SafeCrossing.Engine.Input;
 
 /// <summary>
 /// A gamepad axis driving a named axis, optionally turned round. Written "LeftX", or "-LeftY"
 /// for the reversed direction (the pad reports a stick's Y positive downwards).
 /// </summary>
-[JsonConverter(typeof(GamepadAxisBindingJsonConverter))]
 public readonly record struct GamepadAxisBinding(GamepadAxis Axis, bool Reversed = false)
 {
     public float Read(float raw) => Reversed ? -raw : raw;

@@ -28,7 +28,7 @@ public sealed class InputState
     internal InputState(Engine engine)
     {
         Engine = engine;
-        engine.Content.RegisterLoader(".json", (_, _, fullPath) => InputSettings.Load(fullPath));
+        engine.Content.RegisterLoader(".json", (_, contentPath, fullPath) => InputSettings.Load(contentPath, fullPath));
     }
 
     internal Engine Engine { get; }

@@ -59,11 +59,25 @@ public sealed class Font
         return _advances[Math.Min(glyph, _advances.Length - 1)] / _unitsPerEm;
     }
 
+    /// <summary>The checked bytes of the font file, which the backend rasterises (never the file again, which may have changed).</summary>
+    internal byte[]? Data { get; private init; }
+
+    /// <exception cref="InvalidDataException">The file is not a TrueType font the game can draw; the message names the file and the byte at fault.</exception>
     public static Font Load(string filePath, string? name = null)
     {
-        var reader = new TrueTypeReader(File.ReadAllBytes(filePath));
-        return new Font(name ?? Path.GetFileName(filePath), filePath, reader.UnitsPerEm, reader.Ascender, reader.Descender, reader.LineGap,
-            reader.ReadCharacterMap(), reader.ReadAdvances(), 0.5f);
+        name ??= Path.GetFileName(filePath);
+        var data = Content.ContentFile.ReadBytes(filePath, TrueTypeValidator.MaxFileBytes);
+        TrueTypeReader reader;
+        try
+        {
+            reader = new TrueTypeReader(data);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"{name}: {ex.Message}", ex);
+        }
+        return new Font(name, filePath, reader.UnitsPerEm, reader.Ascender, reader.Descender, reader.LineGap,
+            reader.ReadCharacterMap(), reader.ReadAdvances(), 0.5f) { Data = data };
     }
 
     public override string ToString() => Name;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using SafeCrossing.Engine.Rendering;
 
 namespace SafeCrossing.Engine.Interface;
@@ -20,11 +19,11 @@ public sealed class Sprite
         var r = region ?? new Rect(0, 0, texture.Width, texture.Height);
         if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > texture.Width || r.YMax > texture.Height)
         {
-            throw new ArgumentException($"Sprite '{Name}': region {r.X},{r.Y} {r.Width}x{r.Height} lies outside its {texture.Width}x{texture.Height} texture.");
+            throw new ArgumentException($"Sprite '{Name}': region {r.X},{r.Y} {r.Width}x{r.Height} lies outside its {texture.Width}x{texture.Height} texture.", nameof(region));
         }
         if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > r.Width || border.Y + border.W > r.Height)
         {
-            throw new ArgumentException($"Sprite '{Name}': borders {border} do not fit its {r.Width}x{r.Height} region.");
+            throw new ArgumentException($"Sprite '{Name}': borders {border} do not fit its {r.Width}x{r.Height} region.", nameof(border));
         }
         Region = r;
         Border = border;
@@ -58,38 +57,24 @@ public sealed class Sprite
     /// <summary>Reads {"image": "a/b.png", "region": [x, y, w, h], "border": [left, bottom, right, top]}.</summary>
     public static Sprite LoadDescription(Content.ContentLibrary library, string contentPath, string fullPath)
     {
-        using var document = JsonDocument.Parse(File.ReadAllText(fullPath), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = document.RootElement;
-        if (!root.TryGetProperty("image", out var imageElement) || imageElement.GetString() is not { Length: > 0 } imagePath)
-        {
-            throw new InvalidDataException("it names no \"image\"");
-        }
-        if (!library.TryLoad(imagePath, typeof(Sprite), out var loaded, out var error)) throw new InvalidDataException(error);
+        var root = Content.ContentFile.Read(contentPath, fullPath).Object("image", "region", "border");
+        var image = root.Require("image");
+        if (image.String().Length == 0) throw image.Fault("names no picture");
+        if (!library.TryLoad(image.String(), typeof(Sprite), out var loaded, out var error)) throw image.Fault(error);
         var whole = (Sprite)loaded!;
-        Rect? region = root.TryGetProperty("region", out var r) ? ReadRect(r, "region") : null;
-        var border = root.TryGetProperty("border", out var b) ? ReadBorder(b) : default;
-        return new Sprite(whole.Texture, contentPath, region, border);
-    }
-
-    private static Rect ReadRect(JsonElement element, string field)
-    {
-        var v = Numbers(element, field);
-        return new Rect(v[0], v[1], v[2], v[3]);
-    }
-
-    private static Vector4 ReadBorder(JsonElement element)
-    {
-        var v = Numbers(element, "border");
-        return new Vector4(v[0], v[1], v[2], v[3]);
-    }
-
-    private static float[] Numbers(JsonElement element, string field)
-    {
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 4)
+        var regionValue = root.Get("region");
+        var borderValue = root.Get("border");
+        Rect? region = regionValue?.Floats(4, "[x, y, width, height]") is { } r ? new Rect(r[0], r[1], r[2], r[3]) : null;
+        var border = borderValue?.Floats(4, "[left, bottom, right, top]") is { } b ? new Vector4(b[0], b[1], b[2], b[3]) : default;
+        try
         {
-            throw new InvalidDataException($"\"{field}\" must be an array of four numbers");
+            return new Sprite(whole.Texture, contentPath, region, border);
         }
-        return [.. element.EnumerateArray().Select(e => e.GetSingle())];
+        catch (ArgumentException ex)
+        {
+            var at = ex.ParamName == nameof(border) ? borderValue : regionValue;
+            throw (at ?? root).Fault(ex.Message.Split(" (Parameter")[0]);
+        }
     }
 
     public override string ToString() => Name;

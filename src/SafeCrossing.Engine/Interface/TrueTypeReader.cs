@@ -2,23 +2,17 @@ using System.Buffers.Binary;
 
 namespace SafeCrossing.Engine.Interface;
 
-/// <summary>Reads the few tables of a TrueType file that text layout needs: head, hhea, hmtx, cmap.</summary>
+/// <summary>Reads the few tables of a TrueType file that text layout needs (head, hhea, hmtx, cmap), once the file is checked.</summary>
 internal sealed class TrueTypeReader
 {
     private readonly byte[] _data;
-    private readonly Dictionary<string, int> _tables = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Offset, int Length)> _tables;
 
+    /// <exception cref="InvalidDataException">The file is not a sound TrueType font; see <see cref="TrueTypeValidator"/>.</exception>
     public TrueTypeReader(byte[] data)
     {
         _data = data;
-        if (data.Length < 12) throw new InvalidDataException("the font file is too short");
-        var count = U16(4);
-        for (var i = 0; i < count; i++)
-        {
-            var record = 12 + i * 16;
-            var tag = System.Text.Encoding.ASCII.GetString(data, record, 4);
-            _tables[tag] = (int)U32(record + 8);
-        }
+        _tables = TrueTypeValidator.Check(data);
         var head = Table("head");
         UnitsPerEm = U16(head + 18);
         var hhea = Table("hhea");
@@ -26,7 +20,6 @@ internal sealed class TrueTypeReader
         Descender = S16(hhea + 6);
         LineGap = S16(hhea + 8);
         MetricCount = U16(hhea + 34);
-        if (UnitsPerEm == 0) throw new InvalidDataException("the font has no units per em");
     }
 
     public int UnitsPerEm { get; }
@@ -117,8 +110,7 @@ internal sealed class TrueTypeReader
         }
     }
 
-    private int Table(string tag) =>
-        _tables.TryGetValue(tag, out var offset) && offset < _data.Length ? offset : throw new InvalidDataException($"the font has no '{tag}' table");
+    private int Table(string tag) => _tables[tag].Offset;
 
     private ushort U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at, 2));
 

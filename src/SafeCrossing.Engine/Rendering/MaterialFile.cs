@@ -13,18 +13,16 @@ public static class MaterialFile
 
     public static Material Load(ContentLibrary content, string contentPath, string fullPath)
     {
-        using var doc = ContentJson.Read(fullPath);
-        var f = ContentJson.Fields(doc.RootElement, "", "Color", "Texture", "Emission", "Transparent", "Unlit", "DoubleSided");
+        var root = ContentFile.Read(contentPath, fullPath).Object("Color", "Texture", "Emission", "Transparent", "Unlit", "DoubleSided");
         var material = new Material(NameOf(contentPath));
-        if (f.TryGetValue("Color", out var color)) material.Color = ContentJson.Color(color, "Color");
-        if (f.TryGetValue("Emission", out var emission)) material.Emission = ContentJson.Color(emission, "Emission");
-        if (f.TryGetValue("Transparent", out var transparent)) material.Transparent = ContentJson.Bool(transparent, "Transparent");
-        if (f.TryGetValue("Unlit", out var unlit)) material.Unlit = ContentJson.Bool(unlit, "Unlit");
-        if (f.TryGetValue("DoubleSided", out var doubleSided)) material.DoubleSided = ContentJson.Bool(doubleSided, "DoubleSided");
-        if (f.TryGetValue("Texture", out var texture))
+        if (root.Get("Color") is { } color) material.Color = color.Color();
+        if (root.Get("Emission") is { } emission) material.Emission = emission.Color();
+        if (root.Get("Transparent") is { } transparent) material.Transparent = transparent.Bool();
+        if (root.Get("Unlit") is { } unlit) material.Unlit = unlit.Bool();
+        if (root.Get("DoubleSided") is { } doubleSided) material.DoubleSided = doubleSided.Bool();
+        if (root.Get("Texture") is { } texture)
         {
-            var path = ContentJson.String(texture, "Texture");
-            if (!content.TryLoad(path, typeof(Texture), out var asset, out var error)) throw ContentJson.Error("Texture", error);
+            if (!content.TryLoad(texture.String(), typeof(Texture), out var asset, out var error)) throw texture.Fault(error);
             material.Texture = (Texture)asset!;
         }
         return material;

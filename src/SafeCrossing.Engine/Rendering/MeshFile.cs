@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using SafeCrossing.Engine.Content;
 using SafeCrossing.Engine.Maths;
 
@@ -27,16 +26,20 @@ public sealed class MeshFile
 {
     public const string Suffix = ".mesh.json";
 
+    /// <summary>Parts in one file at most; the largest model has a few dozen.</summary>
+    public const int MaxParts = 4096;
+
+    private const int MaxSlot = 63;
+
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
     public Mesh Load(ContentLibrary content, string contentPath, string fullPath)
     {
         var file = ContentLibrary.FilePart(contentPath);
-        if (!_loading.Add(file)) throw new FormatException($"'{file}' places itself, directly or through another mesh");
+        if (!_loading.Add(file)) throw new InvalidDataException($"'{file}' places itself, directly or through another mesh");
         try
         {
-            using var doc = ContentJson.Read(fullPath);
-            return Build(content, doc.RootElement, MaterialFile.NameOf(contentPath));
+            return Build(content, ContentFile.Read(contentPath, fullPath), MaterialFile.NameOf(contentPath));
         }
         finally
         {
@@ -44,27 +47,22 @@ public sealed class MeshFile
         }
     }
 
-    private static Mesh Build(ContentLibrary content, JsonElement root, string name)
+    private static Mesh Build(ContentLibrary content, ContentValue root, string name)
     {
-        var f = ContentJson.Fields(root, "", "Materials", "Parts");
+        root.Object("Materials", "Parts");
         var materials = new List<Material?>();
-        if (f.TryGetValue("Materials", out var list))
+        if (root.Get("Materials") is { } list)
         {
-            if (list.ValueKind != JsonValueKind.Array) throw ContentJson.Error("Materials", "expected a list of material paths");
-            var i = 0;
-            foreach (var item in list.EnumerateArray())
-            {
-                var where = $"Materials[{i++}]";
-                materials.Add(item.ValueKind == JsonValueKind.Null ? null : LoadMaterial(content, ContentJson.String(item, where), where));
-            }
+            foreach (var item in list.Items()) materials.Add(item.IsNull ? null : LoadMaterial(content, item));
         }
-        if (!f.TryGetValue("Parts", out var parts) || parts.ValueKind != JsonValueKind.Array || parts.GetArrayLength() == 0)
+        var parts = root.Get("Parts");
+        if (parts is null || !parts.IsArray || parts.Count == 0)
         {
-            throw ContentJson.Error("Parts", "a mesh needs a list of one or more parts");
+            throw (parts ?? root).Fault(parts is null ? "Parts: a mesh needs a list of one or more parts" : "a mesh needs a list of one or more parts");
         }
+        if (parts.Count > MaxParts) throw parts.Fault($"{parts.Count} parts are more than a mesh file may have ({MaxParts})");
         var builder = new MeshBuilder();
-        var index = 0;
-        foreach (var part in parts.EnumerateArray()) AddPart(content, builder, part, $"Parts[{index++}]", materials);
+        foreach (var part in parts.Items()) AddPart(content, builder, part, materials);
         for (var s = 0; s < materials.Count; s++)
         {
             if (materials[s] is { } m) builder.SetSlotMaterial(s, m);
@@ -72,23 +70,22 @@ public sealed class MeshFile
         return builder.Build(name);
     }
 
-    private static void AddPart(ContentLibrary content, MeshBuilder builder, JsonElement part, string where, List<Material?> materials)
+    private static void AddPart(ContentLibrary content, MeshBuilder builder, ContentValue part, List<Material?> materials)
     {
-        var f = ContentJson.Fields(part, where, "Shape", "Mesh", "Size", "Segments", "Position", "Rotation", "Scale", "Slot", "Material");
-        var position = f.TryGetValue("Position", out var p) ? ContentJson.Vector3(p, ContentJson.Join(where, "Position")) : Vector3.Zero;
-        var rotation = f.TryGetValue("Rotation", out var r) ? Rotations.FromEuler(ContentJson.Vector3(r, ContentJson.Join(where, "Rotation"))) : Quaternion.Identity;
-        var scale = f.TryGetValue("Scale", out var s) ? ContentJson.Vector3(s, ContentJson.Join(where, "Scale")) : Vector3.One;
+        part.Object("Shape", "Mesh", "Size", "Segments", "Position", "Rotation", "Scale", "Slot", "Material");
+        var position = part.Get("Position")?.Vector3() ?? Vector3.Zero;
+        var rotation = part.Get("Rotation") is { } r ? Rotations.FromEuler(r.Vector3()) : Quaternion.Identity;
+        var scale = part.Get("Scale")?.Vector3() ?? Vector3.One;
 
         var slot = 0;
-        if (f.TryGetValue("Slot", out var slotValue))
+        if (part.Get("Slot") is { } slotValue)
         {
-            if (f.ContainsKey("Material")) throw ContentJson.Error(where, "give a part either a Slot or a Material, not both");
-            slot = ContentJson.Int(slotValue, ContentJson.Join(where, "Slot"));
-            if (slot is < 0 or > 63) throw ContentJson.Error(ContentJson.Join(where, "Slot"), "a slot is from 0 to 63");
+            if (part.Has("Material")) throw part.Fault("give a part either a Slot or a Material, not both");
+            slot = slotValue.Int(0, MaxSlot);
         }
-        else if (f.TryGetValue("Material", out var m))
+        else if (part.Get("Material") is { } m)
         {
-            var material = LoadMaterial(content, ContentJson.String(m, ContentJson.Join(where, "Material")), ContentJson.Join(where, "Material"));
+            var material = LoadMaterial(content, m);
             slot = materials.IndexOf(material);
             if (slot < 0)
             {
@@ -98,32 +95,27 @@ public sealed class MeshFile
         }
 
         Mesh mesh;
-        if (f.TryGetValue("Mesh", out var meshPath))
+        if (part.Get("Mesh") is { } meshValue)
         {
-            if (f.ContainsKey("Shape") || f.ContainsKey("Size") || f.ContainsKey("Segments"))
+            if (part.Has("Shape") || part.Has("Size") || part.Has("Segments"))
             {
-                throw ContentJson.Error(where, "a part is a Shape (with Size, Segments) or a Mesh, not both");
+                throw part.Fault("a part is a Shape (with Size, Segments) or a Mesh, not both");
             }
-            var path = ContentJson.String(meshPath, ContentJson.Join(where, "Mesh"));
-            if (!content.TryLoad(path, typeof(Mesh), out var asset, out var error)) throw ContentJson.Error(ContentJson.Join(where, "Mesh"), error);
+            if (!content.TryLoad(meshValue.String(), typeof(Mesh), out var asset, out var error)) throw meshValue.Fault(error);
             mesh = (Mesh)asset!;
         }
         else
         {
-            if (!f.TryGetValue("Shape", out var shapeValue)) throw ContentJson.Error(where, "a part needs a Shape or a Mesh");
-            var shape = ContentJson.Enum<PrimitiveShape>(shapeValue, ContentJson.Join(where, "Shape"));
-            if (shape == PrimitiveShape.None) throw ContentJson.Error(ContentJson.Join(where, "Shape"), "'None' is no shape to build");
-            var size = f.TryGetValue("Size", out var sz) ? ContentJson.Vector3(sz, ContentJson.Join(where, "Size")) : Vector3.One;
-            var segments = f.TryGetValue("Segments", out var seg) ? ContentJson.Int(seg, ContentJson.Join(where, "Segments")) : Primitives.DefaultSegments;
-            if (segments is < Primitives.MinSegments or > Primitives.MaxSegments)
-            {
-                throw ContentJson.Error(ContentJson.Join(where, "Segments"), $"from {Primitives.MinSegments} to {Primitives.MaxSegments}");
-            }
+            var shapeValue = part.Get("Shape") ?? throw part.Fault("a part needs a Shape or a Mesh");
+            var shape = shapeValue.Enum<PrimitiveShape>();
+            if (shape == PrimitiveShape.None) throw shapeValue.Fault("'None' is no shape to build");
+            var size = part.Get("Size")?.Vector3() ?? Vector3.One;
+            var segments = part.Get("Segments")?.Int(Primitives.MinSegments, Primitives.MaxSegments) ?? Primitives.DefaultSegments;
             mesh = Primitives.Create(shape, size, segments);
         }
         builder.Add(mesh, position, rotation, scale, slot);
     }
 
-    private static Material LoadMaterial(ContentLibrary content, string path, string where) =>
-        content.TryLoad(path, typeof(Material), out var asset, out var error) ? (Material)asset! : throw ContentJson.Error(where, error);
+    private static Material LoadMaterial(ContentLibrary content, ContentValue path) =>
+        content.TryLoad(path.String(), typeof(Material), out var asset, out var error) ? (Material)asset! : throw path.Fault(error);
 }

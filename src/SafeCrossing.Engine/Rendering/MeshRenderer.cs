@@ -38,6 +38,7 @@ public class MeshRenderer : Component
     }
 
     /// <summary>Sides of a round procedural shape.</summary>
+    [SceneRange(Primitives.MinSegments, Primitives.MaxSegments)]
     public int Segments
     {
         get => _segments;

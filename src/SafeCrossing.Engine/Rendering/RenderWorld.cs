@@ -23,7 +23,7 @@ public sealed class RenderWorld
         _engine = engine;
         engine.Content.RegisterLoader<Material>(MaterialFile.Suffix, MaterialFile.Load);
         engine.Content.RegisterLoader<Mesh>(MeshFile.Suffix, _meshFiles.Load);
-        engine.Content.RegisterLoader<Texture>(".png", (_, path, full) => Texture.Decode(MaterialFile.NameOf(path), File.ReadAllBytes(full)));
+        engine.Content.RegisterLoader<Texture>(".png", (_, path, full) => Texture.Load(path, full));
     }
 
     /// <summary>What a slot with no material is drawn with: a plain light grey.</summary>

@@ -29,11 +29,27 @@ public sealed class Texture
     /// <summary>Blends between texels when magnified; off gives crisp pixels.</summary>
     public bool Smooth { get; set; } = true;
 
-    /// <summary>Decodes a PNG (or another format the decoder knows) into RGBA.</summary>
+    /// <summary>Decodes a PNG into RGBA, once its structure is checked.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a sound PNG; the message says which byte and why.</exception>
     public static Texture Decode(string name, byte[] file)
     {
+        PngValidator.Check(file);
         var image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
         return new Texture(name, image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>Reads a PNG content file; a fault names the file and the byte.</summary>
+    public static Texture Load(string contentPath, string fullPath)
+    {
+        var file = Content.ContentLibrary.FilePart(contentPath);
+        try
+        {
+            return Decode(MaterialFile.NameOf(contentPath), Content.ContentFile.ReadBytes(fullPath, PngValidator.MaxFileBytes));
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"{file}: {ex.Message}", ex);
+        }
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Content;
 using SafeCrossing.Engine.Interface;
@@ -22,12 +21,10 @@ public static class LocalizationFiles
     public const string TextsSuffix = ".texts.json";
     public const string PairSuffix = ".pair.json";
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static void Register(ContentLibrary content)
     {
-        content.RegisterLoader(LinesSuffix, (_, _, full) => LocalizationTable.Read(full));
-        content.RegisterLoader(TextsSuffix, (_, _, full) => LocalizationTable.Read(full));
+        content.RegisterLoader(LinesSuffix, (_, path, full) => LocalizationTable.Read(path, full));
+        content.RegisterLoader(TextsSuffix, (_, path, full) => LocalizationTable.Read(path, full));
         content.RegisterLoader(LinesSuffix, (lib, path, _) => ReadString(lib, path));
         content.RegisterLoader(TextsSuffix, (lib, path, _) => ReadString(lib, path));
         content.RegisterLoader(LinesSuffix, (lib, path, _) => ReadLine(lib, path));
@@ -74,12 +71,10 @@ public static class LocalizationFiles
         where TValue : class
         where TPair : LocalizationObject<TValue>, new()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), Options);
-        TValue Load(string language)
-        {
-            var path = LocalizationTable.Text(doc.RootElement, language, contentPath);
-            return content.TryLoad(path, typeof(TValue), out var value, out var error) ? (TValue)value! : throw new InvalidDataException(error);
-        }
-        return new TPair { valuePL = Load("pl"), valueEN = Load("en") };
+        var root = ContentFile.Read(contentPath, fullPath);
+        var (pl, en) = LocalizationTable.Words(root);
+        TValue Load(string language, string path) =>
+            content.TryLoad(path, typeof(TValue), out var value, out var error) ? (TValue)value! : throw root.Require(language).Fault(error);
+        return new TPair { valuePL = Load("pl", pl), valueEN = Load("en", en) };
     }
 }

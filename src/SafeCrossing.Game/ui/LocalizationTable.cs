@@ -1,12 +1,10 @@
-using System.Text.Json;
+using SafeCrossing.Engine.Content;
 
 namespace SafeCrossing.Game.Ui;
 
 /// <summary>One lines or texts file, read once: each entry's Polish and English words.</summary>
 public sealed class LocalizationTable
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private readonly Dictionary<string, (string Pl, string En)> _entries;
 
     private LocalizationTable(Dictionary<string, (string Pl, string En)> entries) => _entries = entries;
@@ -16,19 +14,19 @@ public sealed class LocalizationTable
     public (string Pl, string En) Entry(string id) =>
         _entries.TryGetValue(id, out var entry) ? entry : throw new InvalidDataException($"there is no entry '{id}'");
 
-    public static LocalizationTable Read(string fullPath)
+    /// <summary>Reads { "id": { "pl": "...", "en": "..." }, ... }; faults name the file by <paramref name="contentPath"/>.</summary>
+    public static LocalizationTable Read(string contentPath, string fullPath)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), Options);
+        var root = ContentFile.Read(contentPath, fullPath);
         var entries = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
-        foreach (var entry in doc.RootElement.EnumerateObject())
-        {
-            entries[entry.Name] = (Text(entry.Value, "pl", entry.Name), Text(entry.Value, "en", entry.Name));
-        }
+        foreach (var (id, entry) in root.Entries()) entries[id] = Words(entry);
         return new LocalizationTable(entries);
     }
 
-    internal static string Text(JsonElement entry, string language, string id) =>
-        entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(language, out var v) && v.ValueKind == JsonValueKind.String
-            ? v.GetString()!
-            : throw new InvalidDataException($"entry '{id}' has no '{language}' text");
+    /// <summary>{ "pl": "...", "en": "..." }, both given.</summary>
+    internal static (string Pl, string En) Words(ContentValue entry)
+    {
+        entry.Object("pl", "en");
+        return (entry.Require("pl").String(), entry.Require("en").String());
+    }
 }

@@ -76,6 +76,6 @@ public sealed class AnimationContentTests : IDisposable
 
         var line = Assert.Single(log.Errors).Message;
         Assert.StartsWith("Content: 'animations/broken.controller.json' could not be read:", line);
-        Assert.Contains("LineNumber: 3", line);
+        Assert.Contains("animations/broken.controller.json:4:3: not valid JSON", line);
     }
 }

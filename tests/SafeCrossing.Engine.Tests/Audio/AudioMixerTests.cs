@@ -43,8 +43,8 @@ public class AudioMixerTests
     [InlineData("""{ "groups": [ { "name": "Master" }, { "name": "Music", "parent": "Bus" } ] }""", "names the parent 'Bus'")]
     [InlineData("""{ "groups": [ { "name": "Master" }, { "name": "Master", "parent": "Master" } ] }""", "'Master' is declared twice")]
     [InlineData("""{ "groups": [ { "name": "Master" } ], "snapshots": [ { "name": "A", "volumes": { "Music": 0 } } ] }""", "sets the group 'Music'")]
-    [InlineData("""{ "groups": [ { "name": "Master", "volum": 0 } ] }""", "not valid (line 1)")]
-    [InlineData("{ \"groups\": [\n { \"name\": \"Master\" }\n ", "not valid (line 3)")]
+    [InlineData("""{ "groups": [ { "name": "Master", "volum": 0 } ] }""", "bad:1:35: groups[0].volum: unknown key (did you mean 'volume'?)")]
+    [InlineData("{ \"groups\": [\n { \"name\": \"Master\" }\n ", "bad:3:2: not valid JSON")]
     public void BrokenMixerFilesSayWhy(string json, string message)
     {
         var rig = new AudioRig();

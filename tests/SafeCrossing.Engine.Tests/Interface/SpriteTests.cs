@@ -51,10 +51,10 @@ public sealed class SpriteTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "image": "ui/sheet.png", "region": [3, 0, 2, 2] }""", "Sprite 'ui/bad.sprite.json': region 3,0 2x2 lies outside its 4x2 texture.")]
-    [InlineData("""{ "image": "ui/sheet.png", "border": [3, 0, 3, 0] }""", "Sprite 'ui/bad.sprite.json': borders <3, 0, 3, 0> do not fit its 4x2 region.")]
-    [InlineData("""{ "region": [0, 0, 1, 1] }""", "it names no \"image\"")]
-    [InlineData("""{ "image": "ui/none.png" }""", "'ui/none.png' does not exist")]
+    [InlineData("""{ "image": "ui/sheet.png", "region": [3, 0, 2, 2] }""", "ui/bad.sprite.json:1:38: region: Sprite 'ui/bad.sprite.json': region 3,0 2x2 lies outside its 4x2 texture.")]
+    [InlineData("""{ "image": "ui/sheet.png", "border": [3, 0, 3, 0] }""", "ui/bad.sprite.json:1:38: border: Sprite 'ui/bad.sprite.json': borders <3, 0, 3, 0> do not fit its 4x2 region.")]
+    [InlineData("""{ "region": [0, 0, 1, 1] }""", "ui/bad.sprite.json:1:1: image: is missing")]
+    [InlineData("""{ "image": "ui/none.png" }""", "ui/bad.sprite.json:1:12: image: 'ui/none.png' does not exist")]
     public void A_faulty_description_is_reported_with_its_file(string json, string reason)
     {
         File.WriteAllText(Path.Combine(_root, "ui/bad.sprite.json"), json);

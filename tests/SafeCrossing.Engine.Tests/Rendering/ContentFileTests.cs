@@ -19,7 +19,7 @@ public sealed class ContentFileTests : IDisposable
             // plaster
             { "Color": "#F0E6D2", "DoubleSided": true }
             """);
-        Write("materials/roof.material.json", """{ "color": [0.6, 0.2, 0.1], "Texture": "textures/tiny.png", }""");
+        Write("materials/roof.material.json", """{ "Color": [0.6, 0.2, 0.1], "Texture": "textures/tiny.png", }""");
         Write("materials/lamp.material.json", """{ "Emission": "#FFCC00", "Unlit": true, "Transparent": true, "Color": "#FFFFFF80" }""");
         Write("meshes/chimney.mesh.json", """{ "Parts": [ { "Shape": "Box", "Size": [0.4, 1, 0.4], "Material": "materials/roof.material.json" } ] }""");
         Write("meshes/house.mesh.json", """
@@ -89,12 +89,12 @@ public sealed class ContentFileTests : IDisposable
 
     [Theory]
     [InlineData("""{ "Parts": [ { "Shape": "Box" }, { "Shape": "Bx" } ] }""", "Parts[1].Shape: 'Bx' is not one of")]
-    [InlineData("""{ "Parts": [ { "Shape": "Box", "Colour": "#fff" } ] }""", "Parts[0]: unknown field 'Colour'")]
+    [InlineData("""{ "Parts": [ { "Shape": "Box", "Colour": "#fff" } ] }""", "meshes/bad.mesh.json:1:32: Parts[0].Colour: unknown key")]
     [InlineData("""{ "Parts": [ { "Shape": "Box", "Size": [1, 2] } ] }""", "Parts[0].Size: expected [x, y, z]")]
     [InlineData("""{ "Parts": [ { "Shape": "Box", "Material": "materials/none.material.json" } ] }""", "Parts[0].Material: 'materials/none.material.json' does not exist")]
     [InlineData("""{ "Parts": [ { "Mesh": "meshes/bad.mesh.json" } ] }""", "places itself")]
     [InlineData("""{ "Parts": [] }""", "Parts: a mesh needs a list of one or more parts")]
-    [InlineData("""{ "Parts": [ { "Shape": "Box" ] }""", "LineNumber: 0")]
+    [InlineData("""{ "Parts": [ { "Shape": "Box" ] }""", "meshes/bad.mesh.json:1:31: not valid JSON")]
     public void A_faulty_mesh_file_is_reported_with_the_field_at_fault(string json, string expected)
     {
         Write("meshes/bad.mesh.json", json);

@@ -126,7 +126,7 @@ public class SceneErrorTests
 
         Assert.False(engine.Scenes.LoadSceneNow("Empty"));
 
-        Assert.Equal("scenes/Empty.scene.json: the file is empty", log.Errors.First().Message);
+        Assert.Equal("scenes/Empty.scene.json:1:1: the file is empty", log.Errors.First().Message);
     }
 
     [Fact]

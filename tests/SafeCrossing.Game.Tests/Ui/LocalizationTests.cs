@@ -89,6 +89,30 @@ public class LocalizationTests
         }
     }
 
+    [Theory]
+    [InlineData("{ \"hi\": { \"pl\": \"Cześć\", \"en\": \"Hi\" },\n  \"hi\": { \"pl\": \"Hej\", \"en\": \"Hey\" } }", "localization/test.texts.json:2:3: 'hi' is given twice")]
+    [InlineData("{ \"hi\": { \"pl\": \"Cześć\",\n  \"eng\": \"Hi\" } }", "localization/test.texts.json:2:3: hi.eng: unknown key (did you mean 'en'?)")]
+    [InlineData("{ \"hi\": { \"pl\": 5, \"en\": \"Hi\" } }", "localization/test.texts.json:1:17: hi.pl: expected a string, found the number 5")]
+    public void A_faulty_texts_file_is_refused_with_file_line_column_and_entry(string json, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("sc-loc-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "localization"));
+            File.WriteAllText(Path.Combine(dir, "localization", "test.texts.json"), json);
+            var engine = new Engine.Engine(new Engine.EngineOptions { ContentRoot = dir });
+            GameContent.Register(engine);
+
+            Assert.False(engine.Content.TryLoad("localization/test.texts.json#hi", typeof(LocalizationString), out _, out var error));
+
+            Assert.Contains(expected, error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static void WriteSilentWav(string path, float seconds)
     {
         const int rate = 22050;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using SafeCrossing.Engine.Content;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
 
@@ -42,7 +43,7 @@ internal sealed class CallBinder(ValueConverter values, SceneDiagnostics diagnos
         var ok = true;
         foreach (var p in node.Properties.Where(p => !CallKeys.Contains(p.Name)))
         {
-            diagnostics.Error(p, $"{site}: a call has no '{p.Name}'; it has target, method and argument");
+            diagnostics.Error(p, $"{site}: a call has no '{SourceNode.Shorten(p.Name)}'; it has target, method and argument");
             ok = false;
         }
         var target = node.Property("target");

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Content;
 using SafeCrossing.Engine.Objects;
 
 namespace SafeCrossing.Engine.Scenes.Format;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using SafeCrossing.Engine.Content;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
@@ -105,11 +106,13 @@ internal sealed class SceneCompiler
         }
         else
         {
+            var parseErrors = new List<SourceError>();
             try
             {
-                top = SourceReader.Parse(contentPath, File.ReadAllBytes(full), Diagnostics);
+                top = SourceReader.Parse(contentPath, ContentFile.ReadBytes(full, ContentFile.MaxTextBytes), parseErrors);
+                foreach (var e in parseErrors) Diagnostics.Error(e.File, e.Line, e.Column, e.Message);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 Report(usedAt, contentPath, $"'{contentPath}' cannot be read: {ex.Message}");
             }
@@ -308,11 +311,16 @@ internal sealed class SceneCompiler
         if (member is null)
         {
             var hint = NameHints.For(property.Name, SceneFields.Of(component.Type).Select(m => m.Name));
-            Diagnostics.Error(property, $"{owner}: field '{property.Name}' does not exist{hint}");
+            Diagnostics.Error(property, $"{owner}: field '{SourceNode.Shorten(property.Name)}' does not exist{hint}");
             return;
         }
         var site = new ValueSite(owner, property.Name);
         var recipe = _values.Convert(property.Value, member.Type, site, scope);
+        if (recipe is ConstantRecipe { Value: int n } && member.Member.GetCustomAttribute<SceneRangeAttribute>() is { } range && (n < range.Min || n > range.Max))
+        {
+            Diagnostics.Error(property.Value, $"{site}: {n} is out of range: from {range.Min} to {range.Max}");
+            return;
+        }
         if (recipe is not null) component.Set(new MemberValue(member, recipe, $"{property.Location}: {site}"));
     }
 
@@ -341,7 +349,7 @@ internal sealed class SceneCompiler
             }
             if (entry.Value.Kind != SourceKind.Object)
             {
-                Diagnostics.Error(entry.Value, $"'{instance.Path}' overrides '{entry.Name}': expected an object, found {entry.Value.Describe()}");
+                Diagnostics.Error(entry.Value, $"'{instance.Path}' overrides '{SourceNode.Shorten(entry.Name)}': expected an object, found {entry.Value.Describe()}");
                 continue;
             }
             if (typeName is null)
@@ -365,7 +373,7 @@ internal sealed class SceneCompiler
         foreach (var p in node.Properties)
         {
             if (allowed.Contains(p.Name)) continue;
-            Diagnostics.Error(p, $"'{p.Name}' is not a key of {what}{NameHints.For(p.Name, allowed)}; the keys are {string.Join(", ", allowed)}");
+            Diagnostics.Error(p, $"'{SourceNode.Shorten(p.Name)}' is not a key of {what}{NameHints.For(p.Name, allowed)}; the keys are {string.Join(", ", allowed)}");
         }
     }
 }

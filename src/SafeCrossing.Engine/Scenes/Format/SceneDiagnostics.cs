@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Content;
 using SafeCrossing.Engine.Logging;
 
 namespace SafeCrossing.Engine.Scenes.Format;

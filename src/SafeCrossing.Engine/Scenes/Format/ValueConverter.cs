@@ -190,7 +190,7 @@ internal sealed class ValueConverter(ContentLibrary content, SceneDiagnostics di
             var member = DataMembers.Find(type, property.Name);
             if (member is null)
             {
-                diagnostics.Error(property, $"{site.Dot(property.Name)}: {type.Name} has no public field '{property.Name}'{NameHints.For(property.Name, DataMembers.Names(type))}");
+                diagnostics.Error(property, $"{site.Dot(SourceNode.Shorten(property.Name))}: {type.Name} has no public field '{SourceNode.Shorten(property.Name)}'{NameHints.For(property.Name, DataMembers.Names(type))}");
                 ok = false;
                 continue;
             }

@@ -1,4 +1,4 @@
-namespace SafeCrossing.Engine.Scenes.Format;
+namespace SafeCrossing.Engine.Content;
 
 /// <summary>A JSON value read from a content file, with where it stands in the file.</summary>
 internal sealed class SourceNode
@@ -54,5 +54,5 @@ internal sealed class SourceNode
         _ => "null",
     };
 
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
+    internal static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
 }

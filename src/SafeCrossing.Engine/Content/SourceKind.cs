@@ -1,4 +1,4 @@
-namespace SafeCrossing.Engine.Scenes.Format;
+namespace SafeCrossing.Engine.Content;
 
 internal enum SourceKind
 {
