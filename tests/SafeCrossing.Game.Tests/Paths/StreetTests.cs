@@ -1,4 +1,6 @@
 using System.Numerics;
+using SafeCrossing.Game.App;
+using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Scenery;
 
 namespace SafeCrossing.Game.Tests.Paths;
@@ -66,5 +68,46 @@ public class StreetTests
         var rules = StreetInvariants.Find(world.Engine);
         var failure = Assert.Throws<Xunit.Sdk.XunitException>(() => rules.Run(world.Engine, 600f));
         Assert.Contains("is inside Crossing/CrossingZone while", failure.Message);
+    }
+
+    [Fact]
+    public void A_street_loaded_from_a_scene_file_drives_its_cars_apart_for_two_minutes()
+    {
+        var content = Directory.CreateTempSubdirectory("street-fixture");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content.FullName, "scenes"));
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Scenes", "StreetFixture.scene.json"), Path.Combine(content.FullName, "scenes", "StreetFixture.scene.json"));
+            Engine.Logging.LogCapture log;
+            using (log = Engine.Logging.LogCapture.Start())
+            {
+                GameStatics.ResetAll();
+                var engine = new Engine.Engine(new Engine.EngineOptions { ContentRoot = content.FullName, Seed = 1 });
+                Engine.Engine.Current = engine;
+                Platform.GameContent.Register(engine);
+                Assert.True(engine.Scenes.LoadSceneNow("StreetFixture"));
+                var road = engine.FindObjectOfType<BezierSpline>()!;
+                Assert.True(road.Loop);
+                Assert.Equal(13, road.ControlPointCount);
+
+                var rules = StreetInvariants.Find(engine);
+                Assert.Equal((3, 1, 0), (rules.CarCount, rules.CrossingCount, rules.TrainCount));
+                var barrier = engine.FindObjectOfType<BarrierController>()!;
+                rules.Run(engine, 60f);
+                barrier.SetBarrierState(false, true, 90);
+                rules.Run(engine, 60f);
+                var cars = engine.FindObjectsOfType<NpcController>();
+                // The closed arm holds the cars in a queue before it.
+                Assert.All(cars, c => Assert.Equal(0f, c.speed));
+                Assert.Contains("Short stoping vehicle", log.Messages);
+                engine.Shutdown();
+            }
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            content.Delete(recursive: true);
+        }
     }
 }
