@@ -147,7 +147,7 @@ public sealed class Engine
         }
         foreach (var c in ordered)
         {
-            if (c.IsLive && c.IsStarted && c.TypeInfo.HasUpdate) c.Call(c.Update, nameof(Component.Update));
+            if (c.IsLive && c.IsStarted && c.TypeInfo.HasUpdate) c.RunUpdate();
         }
 
         // 5. Waiting sequences.
@@ -159,7 +159,7 @@ public sealed class Engine
         // 7. LateUpdate, then the audio model catches up with the frame.
         foreach (var c in Ordered())
         {
-            if (c.IsLive && c.IsStarted && c.TypeInfo.HasLateUpdate) c.Call(c.LateUpdate, nameof(Component.LateUpdate));
+            if (c.IsLive && c.IsStarted && c.TypeInfo.HasLateUpdate) c.RunLateUpdate();
         }
         Audio.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 

@@ -125,6 +125,7 @@ public sealed class SceneRenderer : IDisposable
 
         var viewProjection = view * projection;
         DrawScene(camera, viewProjection, position);
+        if (_engine.Rendering.DebugLines.Count > 0) DrawDebugLines(_engine.Rendering.DebugLines.Lines);
 
         var context = new ViewContext(camera, view, projection, position,
             Vector3.Normalize(new Vector3(cameraWorld.M11, cameraWorld.M12, cameraWorld.M13)),
@@ -157,6 +158,31 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, target.SurfaceWidth, target.SurfaceHeight);
+    }
+
+    // Over the scene, not hidden by it: an author checks a path even where it runs under the ground.
+    private void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
+    {
+        const int perBlock = 4096;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (var start = 0; start < lines.Length; start += perBlock)
+        {
+            var block = lines.Slice(start, Math.Min(perBlock, lines.Length - start));
+            Rlgl.CheckRenderBatchLimit(block.Length * 2);
+            Rlgl.Begin(DrawMode.Lines);
+            foreach (ref readonly var line in block)
+            {
+                var c = ToRaylib(line.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.Vertex3f(line.From.X, line.From.Y, line.From.Z);
+                Rlgl.Vertex3f(line.To.X, line.To.Y, line.To.Z);
+            }
+            Rlgl.End();
+            Statistics.DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private void Clear(Camera camera)

@@ -161,6 +161,31 @@ public abstract class Component
         if (removeFromObject) _sceneObject?.RemoveComponent(this);
     }
 
+    // The per-frame calls are made directly: a method-group delegate per component per frame is garbage.
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            Report(nameof(Update), ex);
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            Report(nameof(LateUpdate), ex);
+        }
+    }
+
     internal void Call(Action action, string phase)
     {
         try
@@ -169,9 +194,12 @@ public abstract class Component
         }
         catch (Exception ex)
         {
-            Log.Error($"{GetType().Name} on '{_sceneObject?.Path}' failed in {phase}: {ex.GetType().Name}: {ex.Message}", _sceneObject);
+            Report(phase, ex);
         }
     }
+
+    private void Report(string phase, Exception ex) =>
+        Log.Error($"{GetType().Name} on '{_sceneObject?.Path}' failed in {phase}: {ex.GetType().Name}: {ex.Message}", _sceneObject);
 
     public override string ToString() => $"{_sceneObject?.Path} ({GetType().Name})";
 }

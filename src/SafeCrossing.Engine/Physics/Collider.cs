@@ -47,6 +47,17 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>
+    /// Whether the world shapes of the two colliders overlap now, enabled or not, triggers or not:
+    /// a query for checks and tools, apart from the fixed steps and their calls.
+    /// </summary>
+    public bool Intersects(Collider other)
+    {
+        ref readonly var mine = ref WorldBox;
+        ref readonly var theirs = ref other.WorldBox;
+        return mine.IsValid && theirs.IsValid && OrientedBox.Overlap(mine, theirs);
+    }
+
     /// <summary>The world shape, rebuilt only when this transform, an ancestor or the box settings changed.</summary>
     internal ref readonly OrientedBox WorldBox
     {

@@ -35,6 +35,9 @@ public sealed class RenderWorld
 
     public IReadOnlyList<Light> Lights => _lights;
 
+    /// <summary>Segments drawn over the scene for content authors; empty in normal play.</summary>
+    public DebugLines DebugLines { get; } = new();
+
     /// <summary>The lighting settings in force: the first enabled ones; null for the defaults.</summary>
     public SceneLighting? Lighting => _lightings.Count > 0 ? _lightings[0] : null;
 

@@ -2,6 +2,7 @@ using SafeCrossing.Engine.State;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
+using SafeCrossing.Game.Scenery;
 using SafeCrossing.Game.Ui;
 
 namespace SafeCrossing.Game.App;
@@ -27,6 +28,8 @@ public static class GameStatics
         (typeof(LevelController), LevelController.ResetClassWideState),
         (typeof(InteractableObject), InteractableObject.ResetClassWideState),
         (typeof(VRButton), VRButton.ResetClassWideState),
+        (typeof(MaterialChooser), MaterialChooser.ResetClassWideState),
+        (typeof(PadController), PadController.ResetClassWideState),
     ];
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);

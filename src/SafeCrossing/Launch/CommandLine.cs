@@ -22,10 +22,11 @@ public static class CommandLine
         var bench = new Option<string?>("--bench") { Description = "Measure frame times of SCENE over --frames frames and print them." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for repeatable runs." };
         var content = new Option<string?>("--content") { Description = "Content folder (default: the one installed with the game)." };
+        var showPaths = new Option<bool>("--show-paths") { Description = "Draw every path of the scene over the world (content authors)." };
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
-            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content,
+            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths,
         };
         root.SetAction(result =>
         {
@@ -80,6 +81,7 @@ public static class CommandLine
                 BenchScene = result.GetValue(bench),
                 Seed = result.GetValue(seed),
                 ContentDir = result.GetValue(content),
+                ShowPaths = result.GetValue(showPaths),
             });
         });
         return root.Parse(args).Invoke();

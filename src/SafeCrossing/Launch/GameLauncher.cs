@@ -4,6 +4,7 @@ using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.State;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Platform;
 
 namespace SafeCrossing.Launch;
@@ -65,6 +66,7 @@ public static class GameLauncher
             Log.Error($"The first scene '{TagManager.SCENE_NAME_LOADER}' could not be opened.");
             return 1;
         }
+        if (options.ShowPaths) SplinePathView.Show(engine);
 
         var code = options.Headless
             ? RunHeadless(engine, options)

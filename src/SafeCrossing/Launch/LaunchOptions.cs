@@ -16,4 +16,5 @@ public sealed record LaunchOptions
     public string? BenchScene { get; init; }
     public int? Seed { get; init; }
     public string? ContentDir { get; init; }
+    public bool ShowPaths { get; init; }
 }
