@@ -12,7 +12,7 @@ public class PadControllerTests
     private static GameWorld PadWorld()
     {
         var world = new GameWorld();
-        world.Engine.Input.Settings = InputSettings.Load(Path.Combine(Support.ContentFolder.Root, InputSettings.ContentPath));
+        world.Engine.Input.Settings = InputSettings.Load(InputSettings.ContentPath, Path.Combine(Support.ContentFolder.Root, InputSettings.ContentPath));
         return world;
     }
 
