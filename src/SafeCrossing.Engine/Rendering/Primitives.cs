@@ -135,6 +135,35 @@ public static class Primitives
         return b.Build("Wedge");
     }
 
+    /// <summary>
+    /// A flat outline in X and Y (any winding, convex or not, but not crossing itself) made
+    /// solid: its front faces -Z, its back +Z, <paramref name="depth"/> apart around z = 0.
+    /// Sign faces, stripes cut to a board, a car's side profile.
+    /// </summary>
+    public static Mesh Extrusion(IReadOnlyList<Vector2> outline, float depth)
+    {
+        if (!(depth > 0) || !float.IsFinite(depth)) throw new ArgumentException("An extrusion needs a depth above zero.");
+        var points = Outline.Clean(outline);
+        var front = -depth * 0.5f;
+        var back = depth * 0.5f;
+        var b = new MeshBuilder();
+        foreach (var (i, j, k) in Outline.Triangulate(points))
+        {
+            b.AddTriangleFacing(-Vector3.UnitZ, At(points[i], front), At(points[j], front), At(points[k], front));
+            b.AddTriangleFacing(Vector3.UnitZ, At(points[i], back), At(points[j], back), At(points[k], back));
+        }
+        for (var i = 0; i < points.Count; i++)
+        {
+            var (p, q) = (points[i], points[(i + 1) % points.Count]);
+            // The outline runs anticlockwise, so the outside of an edge is to its right.
+            var outward = new Vector3(q.Y - p.Y, p.X - q.X, 0);
+            b.AddQuadFacing(outward, At(p, front), At(q, front), At(q, back), At(p, back));
+        }
+        return b.Build("Extrusion");
+
+        static Vector3 At(Vector2 p, float z) => new(p.X, p.Y, z);
+    }
+
     private static Vector3 Rim(int i, int segments, Vector3 half)
     {
         var angle = 2 * MathF.PI * (i % segments) / segments;

@@ -29,7 +29,8 @@ public sealed class ContentFileTests : IDisposable
                 { "Shape": "Box", "Size": [4, 3, 5], "Position": [0, 1.5, 0] },
                 { "Shape": "Wedge", "Size": [4.4, 1.5, 5.6], "Position": [0, 3.75, 0], "Slot": 1 },
                 { "Shape": "Cylinder", "Size": [0.3, 0.3, 0.3], "Segments": 6, "Material": "materials/lamp.material.json", "Position": [0, 2.5, -2.6] },
-                { "Mesh": "meshes/chimney.mesh.json", "Position": [1.2, 4, 1], "Slot": 3 }
+                { "Mesh": "meshes/chimney.mesh.json", "Position": [1.2, 4, 1], "Slot": 3 },
+                { "Outline": [[-0.5, 0], [0.5, 0], [0, 1]], "Depth": 0.2, "Position": [0, 0, -3], "Slot": 1 }
               ]
             }
             """);
@@ -81,10 +82,10 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal(["wall", "roof", "lamp", "roof"], house.SlotMaterials.Select(m => m!.Name));
         Assert.Same(roof, house.SlotMaterials[3]);
         Assert.Same(lamp, house.SlotMaterials[2]);
-        Assert.Equal([12, 8, 24, 12], house.SubMeshes.Select(s => s.TriangleCount));
+        Assert.Equal([12, 8 + 2 + 6, 24, 12], house.SubMeshes.Select(s => s.TriangleCount));
         Assert.Equal(0f, house.Bounds.Min.Y, 4);
         Assert.Equal(4.5f, house.Bounds.Max.Y, 4);
-        Assert.Equal(-2.8f, house.Bounds.Min.Z, 4);
+        Assert.Equal(-3.1f, house.Bounds.Min.Z, 4);
     }
 
     [Theory]
@@ -94,6 +95,11 @@ public sealed class ContentFileTests : IDisposable
     [InlineData("""{ "Parts": [ { "Shape": "Box", "Material": "materials/none.material.json" } ] }""", "Parts[0].Material: 'materials/none.material.json' does not exist")]
     [InlineData("""{ "Parts": [ { "Mesh": "meshes/bad.mesh.json" } ] }""", "places itself")]
     [InlineData("""{ "Parts": [] }""", "Parts: a mesh needs a list of one or more parts")]
+    [InlineData("""{ "Parts": [ { "Outline": [[0, 0], [1, 0], [0, 1]], "Size": [1, 1, 1] } ] }""", "Parts[0]: an Outline has a Depth, not a Size")]
+    [InlineData("""{ "Parts": [ { "Outline": [[0, 0], [1, 0], [0]] } ] }""", "Parts[0].Outline[2]: expected [x, y]")]
+    [InlineData("""{ "Parts": [ { "Outline": [[0, 0], [1, 1], [1, 0], [0, 1]] } ] }""", "Parts[0].Outline: The outline's edges 0 and 2 cross")]
+    [InlineData("""{ "Parts": [ { "Outline": [[0, 0], [1, 0], [0, 1]], "Depth": 0 } ] }""", "Parts[0].Depth: must be above zero")]
+    [InlineData("""{ "Parts": [ { "Shape": "Box", "Depth": 1 } ] }""", "Parts[0]: Depth belongs to an Outline")]
     [InlineData("""{ "Parts": [ { "Shape": "Box" ] }""", "meshes/bad.mesh.json:1:31: not valid JSON")]
     public void A_faulty_mesh_file_is_reported_with_the_field_at_fault(string json, string expected)
     {

@@ -53,6 +53,57 @@ public class MeshTests
     }
 
     [Fact]
+    public void An_extruded_outline_fills_its_polygon_exactly_with_front_back_and_outward_sides()
+    {
+        // A notched profile given clockwise, with a repeated corner and a corner on a straight
+        // edge: the extrusion must turn it round, skip the repeat and still cover it all.
+        Vector2[] outline = [new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(3, 1), new(3, 0), new(3, 0)];
+        var mesh = Primitives.Extrusion(outline, 0.5f);
+
+        Assert.Equal(new Vector3(3, 2, 0.5f), mesh.Bounds.Size);
+        Assert.Equal(0f, mesh.Bounds.Center.Z, 5);
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        float front = 0, back = 0;
+        var sides = 0;
+        for (var i = 0; i < idx.Length; i += 3)
+        {
+            var (a, b, c) = (p[idx[i]], p[idx[i + 1]], p[idx[i + 2]]);
+            var cross = Vector3.Cross(b - a, c - a);
+            var n = Vector3.Normalize(cross);
+            if (MathF.Abs(n.Z) > 0.999f)
+            {
+                // Caps lie on their own side and face away from the middle.
+                Assert.Equal(MathF.Sign(n.Z) * 0.25f, a.Z, 5);
+                if (n.Z < 0) front += cross.Length() / 2; else back += cross.Length() / 2;
+                continue;
+            }
+            Assert.Equal(0f, n.Z, 4);
+            sides++;
+            // Just outside a side face is outside the notched profile.
+            var probe = (a + b + c) / 3 + n * 0.01f;
+            var inside = probe.X is > 0 and < 3 && probe.Y is > 0 and < 2 && (probe.Y < 1 || probe.X < 1);
+            Assert.False(inside, $"side triangle {i / 3} faces into the outline");
+        }
+        Assert.Equal(4f, front, 4);
+        Assert.Equal(4f, back, 4);
+        Assert.Equal(14, sides); // seven edges, the straight-edge corner included
+    }
+
+    [Theory]
+    [InlineData("0,0 1,0", "three or more")]
+    [InlineData("0,0 1,0 1,0 0,0", "three or more")]
+    [InlineData("0,0 1,0 2,0", "an area")]
+    [InlineData("0,0 1,1 1,0 0,1", "cross")]
+    [InlineData("0,0 4,0 4,4 2,-1 0,4", "cross")]
+    public void An_outline_that_is_no_polygon_is_refused(string corners, string expected)
+    {
+        var outline = corners.Split(' ').Select(c => c.Split(',')).Select(c => new Vector2(float.Parse(c[0]), float.Parse(c[1]))).ToArray();
+        var error = Assert.Throws<ArgumentException>(() => Primitives.Extrusion(outline, 1));
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
     public void Placed_parts_keep_their_slots_bounds_and_outward_faces_even_when_mirrored()
     {
         var materialA = new Material("A");
