@@ -36,8 +36,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             _writer.WriteLine(entry.Format());
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception ex)
         {
+            // Past a file-size limit .NET reports an argument error, not an IOException: any failure counts.
             Abandon();
             Tell($"The log file {_path} could not be written ({ex.Message}); the log goes to standard error only from now on.");
         }
@@ -54,7 +55,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             // Disposing flushes what is still buffered, which fails again on a full disk.
             writer?.Dispose();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
         }
     }
