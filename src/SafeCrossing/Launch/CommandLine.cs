@@ -1,5 +1,5 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
+using System.CommandLine.Invocation;
 
 namespace SafeCrossing.Launch;
 
@@ -69,7 +69,8 @@ public static class CommandLine
         });
 
         var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        // --help and --version answer whatever else is on the line; everything else must parse.
+        if (parsed.Errors.Count > 0 && (parsed.Action is null or ParseErrorAction || parsed.Action == root.Action))
         {
             errors.WriteLine(OneLine(parsed.Errors[0].Message));
             return UsageError;
