@@ -28,8 +28,11 @@ internal static class PosixCalls
 
     private static int O_DIRECTORY => ArmStyleFlags ? 0x4000 : 0x10000;
 
-    /// <summary>True where these calls are used; elsewhere the store keeps to portable .NET calls.</summary>
-    public static bool Available { get; } = OperatingSystem.IsLinux();
+    private const int AT_FDCWD = -100;
+    private const int ENOSYS = 38;
+
+    /// <summary>True where these calls work; elsewhere (another system, an old C library) the store keeps to portable .NET calls.</summary>
+    public static bool Available { get; } = OperatingSystem.IsLinux() && Probe();
 
     /// <summary>Opens for reading; never follows a final link and never waits for a pipe's writer. -1 and errno on failure.</summary>
     public static int OpenForReading(string path, out int errno)
@@ -64,6 +67,18 @@ internal static class PosixCalls
     }
 
     public static void Close(int fd) => close(fd);
+
+    private static bool Probe()
+    {
+        try
+        {
+            return statx(AT_FDCWD, "/", 0, STATX_TYPE, out _) == 0 || Marshal.GetLastPInvokeError() != ENOSYS;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
 
     public static string Describe(int errno) => Marshal.GetPInvokeErrorMessage(errno);
 
