@@ -2,6 +2,9 @@ using SafeCrossing.Engine.Logging;
 
 namespace SafeCrossing.Engine.Tests.Logging;
 
+// One test adds a sink to the class-wide log, which tests running beside it would write to.
+[Collection(nameof(FileLogSinkTests))]
+[CollectionDefinition(nameof(FileLogSinkTests), DisableParallelization = true)]
 public sealed class FileLogSinkTests
 {
     private static LogEntry Line(string text) => new(LogLevel.Info, text, null, DateTime.Now);
