@@ -31,6 +31,29 @@ public static class Log
         LogCapture.Current?.Record(entry);
         ILogSink[] sinks;
         lock (Sinks) sinks = [.. Sinks];
-        foreach (var sink in sinks) sink.Write(entry);
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception ex)
+            {
+                // Logging is called from everywhere; a sink that fails is dropped instead of breaking its caller.
+                RemoveSink(sink);
+                TellStandardError($"A log sink ({sink.GetType().Name}) failed and was dropped: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private static void TellStandardError(string notice)
+    {
+        try
+        {
+            Console.Error.WriteLine(notice);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+        }
     }
 }

@@ -1,34 +1,50 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using SafeCrossing.Engine.Logging;
 
 namespace SafeCrossing.Engine.Storage;
 
 /// <summary>
-/// The persistent store of strings and integers: a JSON file, read once at start and written
-/// only when asked, atomically (temporary file, flush to disk, rename over the old one).
-/// A damaged file is moved aside, reported once, and the store starts empty.
+/// The persistent store of strings and integers: a JSON file, read once at start and written only
+/// when asked. A save survives a crash or a power cut at any moment: a temporary file created
+/// exclusively (never through a link), synced, renamed over the old one, and the folder synced.
+/// Only a regular file of sensible size is read. A damaged, foreign or unreadable file, and one
+/// from a newer version, is kept aside, reported once, and the store starts empty; a file that
+/// cannot be kept aside is never overwritten.
 /// </summary>
 public sealed class KeyValueStore
 {
+    /// <summary>A progress file is a few hundred bytes; anything near this is not one.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    public const string TemporarySuffix = ".tmp";
+    public const string DamagedSuffix = ".damaged-";
+    public const string NewerSuffix = ".newer-";
+
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly IStoreDisk _disk;
+    private string? _refusal;
 
     /// <summary>A store kept in memory only (tests, headless runs without a data folder).</summary>
     public KeyValueStore()
     {
+        _disk = StoreDisk.Instance;
     }
 
     public KeyValueStore(string filePath)
+        : this(filePath, StoreDisk.Instance)
     {
-        FilePath = filePath;
+    }
+
+    internal KeyValueStore(string filePath, IStoreDisk disk)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        _disk = disk;
         Read();
     }
 
     public string? FilePath { get; }
 
-    /// <summary>Called between writing the temporary file and renaming it; tests fail a save here.</summary>
-    internal Action<string>? BeforeRename { get; set; }
+    private string TemporaryPath => FilePath + TemporarySuffix;
 
     public bool HasKey(string key) => _strings.ContainsKey(key) || _ints.ContainsKey(key);
 
@@ -62,84 +78,116 @@ public sealed class KeyValueStore
         _ints.Clear();
     }
 
-    /// <summary>Writes the whole store to its file now. Returns false (and logs) when it could not.</summary>
+    /// <summary>
+    /// Writes the whole store to its file now and returns true only once it is on the disk.
+    /// Returns false, with an error line in the log, when it could not.
+    /// </summary>
     public bool Save()
     {
         if (FilePath is null) return true;
-        var temp = FilePath + ".tmp";
+        if (_refusal is not null)
+        {
+            Log.Error($"Could not save progress to {FilePath}: {_refusal}");
+            return false;
+        }
+        var temp = TemporaryPath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(ToJson(), new JsonSerializerOptions { WriteIndented = true });
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var folder = Path.GetDirectoryName(FilePath)!;
+            Directory.CreateDirectory(folder);
+            // One game owns the folder, so a temporary file here is left by a crash: nobody is writing it.
+            _disk.Delete(temp);
+            using (var file = _disk.CreateExclusive(temp))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                file.Write(StoreFileFormat.Write(_strings, _ints));
+                _disk.SyncFile(file);
             }
-            BeforeRename?.Invoke(temp);
-            File.Move(temp, FilePath, overwrite: true);
+            _disk.Replace(temp, FilePath);
+            _disk.SyncFolder(folder);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
+            // Any failure is the caller's to report to the player; none may escape as an exception.
             Log.Error($"Could not save progress to {FilePath}: {ex.Message}");
             TryDelete(temp);
             return false;
         }
     }
 
-    private JsonObject ToJson()
-    {
-        var strings = new JsonObject();
-        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) strings[k] = v;
-        var ints = new JsonObject();
-        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) ints[k] = v;
-        return new JsonObject { ["version"] = 1, ["strings"] = strings, ["integers"] = ints };
-    }
-
     private void Read()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        RemoveUnfinishedSave();
+        StoreFileContents contents;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
-            if (root["strings"] is JsonObject strings)
-            {
-                foreach (var (k, v) in strings) _strings[k] = v?.GetValue<string>() ?? throw new JsonException($"'{k}' has no value");
-            }
-            if (root["integers"] is JsonObject ints)
-            {
-                foreach (var (k, v) in ints) _ints[k] = v?.GetValue<int>() ?? throw new JsonException($"'{k}' has no value");
-            }
+            var bytes = _disk.ReadRegularFile(FilePath!, MaxFileBytes);
+            if (bytes is null) return;
+            contents = StoreFileFormat.Parse(bytes);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
-            _strings.Clear();
-            _ints.Clear();
-            var aside = $"{FilePath}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-                Log.Warning($"The progress file {FilePath} could not be read ({ex.Message}); it was kept as {aside} and progress starts fresh.");
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"The progress file {FilePath} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); progress starts fresh.");
-            }
+            // Whatever is wrong with the file, the game must still start; the file is kept for a person to look at.
+            KeepAside(DamagedSuffix, $"could not be read ({ex.Message})");
+            return;
+        }
+        if (contents.Version > StoreFileFormat.CurrentVersion)
+        {
+            KeepAside(NewerSuffix, $"was written by a newer version of the game (format {contents.Version})");
+            return;
+        }
+        foreach (var (k, v) in contents.Strings) _strings[k] = v;
+        foreach (var (k, v) in contents.Integers) _ints[k] = v;
+    }
+
+    private void KeepAside(string suffix, string problem)
+    {
+        var path = FilePath!;
+        try
+        {
+            var aside = FreeName($"{path}{suffix}{DateTime.Now:yyyyMMdd-HHmmss}");
+            _disk.MoveAside(path, aside);
+            Log.Warning($"The progress file {path} {problem}; it was kept as {aside} and progress starts fresh.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _refusal = $"the file there {problem} and could not be kept aside, so it is not overwritten";
+            Log.Warning($"The progress file {path} {problem} and could not be kept aside ({ex.Message}); it is left as it is, progress starts fresh and will not be saved.");
         }
     }
 
-    private static void TryDelete(string path)
+    private string FreeName(string wanted)
+    {
+        var name = wanted;
+        for (var n = 2; _disk.Occupied(name); n++)
+        {
+            if (n > 100) throw new IOException($"no free name next to {wanted}");
+            name = $"{wanted}-{n}";
+        }
+        return name;
+    }
+
+    private void RemoveUnfinishedSave()
     {
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            if (!_disk.Occupied(TemporaryPath)) return;
+            _disk.Delete(TemporaryPath);
+            Log.Info($"Removed {TemporaryPath}, an unfinished save of an earlier run; the progress file before it is kept");
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            Log.Warning($"Could not remove {TemporaryPath}, an unfinished save of an earlier run: {ex.Message}");
         }
-        catch (UnauthorizedAccessException)
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            _disk.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
         }
     }

@@ -55,9 +55,10 @@ public static class SaveData
         controller.gameCompletedSequencePlayed = Store.GetInt(gameCompletedKey, 0) == 1;
     }
 
-    public static void Save()
+    /// <summary>Stores the flags; false when they could not be written (the store has logged why).</summary>
+    public static bool Save()
     {
-        if (!Initialized) return;
+        if (!Initialized) return false;
         var controller = ApplicationController.Instance!;
         var text = new StringBuilder(levelsCompleted.Length * 2);
         for (var i = 0; i < levelsCompleted.Length; i++)
@@ -66,13 +67,13 @@ public static class SaveData
         }
         Store.SetString(levelsCompletedKey, text.ToString());
         Store.SetInt(gameCompletedKey, controller.gameCompletedSequencePlayed ? 1 : 0);
-        Store.Save();
+        return Store.Save();
     }
 
     /// <summary>Forgets every stored key, for a teacher resetting a classroom machine.</summary>
-    public static void ClearProgress()
+    public static bool ClearProgress()
     {
         Store.DeleteAll();
-        Store.Save();
+        return Store.Save();
     }
 }

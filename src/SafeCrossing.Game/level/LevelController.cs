@@ -15,6 +15,9 @@ public sealed class LevelController : Component
 {
     private static LevelController? _instance;
 
+    /// <summary>The message line's text when a completed level could not be saved.</summary>
+    public const string SaveFailedText = "localization/level.texts.json#save-failed";
+
     public int levelIndex;
     public InteractableObject?[] interactableObjects = [];
     public SceneObject? interactiveObjectHighlight;
@@ -87,8 +90,22 @@ public sealed class LevelController : Component
             return;
         }
         ApplicationController.Instance?.SetLevelStatus(levelIndex, true);
-        SaveData.Save();
-        Log.Info($"Level {levelIndex + 1} completed and stored");
+        if (SaveData.Save())
+        {
+            Log.Info($"Level {levelIndex + 1} completed and stored");
+            return;
+        }
+        Log.Warning($"Level {levelIndex + 1} completed, but the progress could not be saved");
+        TellSaveFailed();
+    }
+
+    /// <summary>The player sees the level as done, so they must be told it will not be remembered.</summary>
+    private void TellSaveFailed()
+    {
+        var ui = IngameUIController.Instance;
+        if (ui is null) return;
+        var text = Engine.Content.Load<LocalizationString>(SaveFailedText);
+        if (text is not null) ui.ShowCutomMessage(text.GetValue);
     }
 
     /// <summary>The level is one of the ten whose completion is stored.</summary>
@@ -101,6 +118,6 @@ public sealed class LevelController : Component
         if (app.LevelsProgress[levelIndex]) return;
         var completed = interactableObjects.All(o => o is not null && o.EverActivated);
         app.SetLevelStatus(levelIndex, completed);
-        SaveData.Save();
+        if (!SaveData.Save()) TellSaveFailed();
     }
 }

@@ -120,9 +120,11 @@ public sealed class IngameUIController : Component
     {
         StopSequence(_hideMessage);
         if (!textVrIncompatibleDevice.IsPresent()) return;
+        // Enabled before the text is set: enabling refreshes the element's own localised notice,
+        // which would otherwise replace the custom message.
+        textVrIncompatibleDevice.SceneObject.SetActive(true);
         if (text is not null) textVrIncompatibleDevice.Value = text;
         textVrIncompatibleDevice.CrossFadeAlpha(1f, 0f, true);
-        textVrIncompatibleDevice.SceneObject.SetActive(true);
         _hideMessage = StartSequence(HideDeviceErrorCoroutine());
     }
 

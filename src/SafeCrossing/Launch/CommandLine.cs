@@ -1,27 +1,34 @@
 using System.CommandLine;
-using System.Globalization;
+using System.CommandLine.Invocation;
 
 namespace SafeCrossing.Launch;
 
-/// <summary>The program's options, parsed with System.CommandLine.</summary>
+/// <summary>
+/// The program's options, parsed with System.CommandLine. Every bad value or combination is a
+/// usage error: one line on standard error and exit code 2, before anything starts.
+/// </summary>
 public static class CommandLine
 {
     public const int UsageError = 2;
 
-    public static int Run(string[] args, Func<LaunchOptions, int> launch)
+    /// <summary>Past a few days of frames at 60 a second a count is a mistake, and it keeps frame arithmetic far from overflow.</summary>
+    public const int MaxFrames = 100_000_000;
+
+    public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter? errors = null)
     {
-        var level = new Option<int?>("--level") { Description = "Open level N (1-10) directly." };
-        var scene = new Option<string?>("--scene") { Description = "Open any scene by name (content authors, tests)." };
+        errors ??= Console.Error;
+        var level = new Option<int?>("--level") { Description = "Open level N (1-10) directly.", CustomParser = r => OptionValues.WholeNumber(r, 1, 10) };
+        var scene = new Option<string?>("--scene") { Description = "Open any scene by name (content authors, tests).", CustomParser = OptionValues.Name };
         var vr = new Option<bool>("--vr") { Description = "Start in the headset (stereo) presentation." };
-        var language = new Option<string?>("--language") { Description = "Start in 'pl' (the default) or 'en'." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, the log and screenshots (default: the user's data folder)." };
-        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
+        var language = new Option<string?>("--language") { Description = "Start in 'pl' (the default) or 'en'.", CustomParser = OptionValues.Language };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, the log and screenshots (default: the user's data folder).", CustomParser = OptionValues.DataFolder };
+        var window = new Option<(int Width, int Height)?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720.", CustomParser = OptionValues.WindowSize };
         var headless = new Option<bool>("--headless") { Description = "Run the engine without a window (with --frames)." };
-        var frames = new Option<int?>("--frames") { Description = "Frames to run at a fixed step, then exit (with --headless, --screenshot or --bench)." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save the last one to FILE (PNG), exit." };
-        var bench = new Option<string?>("--bench") { Description = "Measure frame times of SCENE over --frames frames and print them." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for repeatable runs." };
-        var content = new Option<string?>("--content") { Description = "Content folder (default: the one installed with the game)." };
+        var frames = new Option<int?>("--frames") { Description = "Frames to run at a fixed step, then exit (with --headless, --screenshot or --bench).", CustomParser = r => OptionValues.WholeNumber(r, 1, MaxFrames) };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save the last one to FILE (PNG), exit.", CustomParser = OptionValues.ScreenshotFile };
+        var bench = new Option<string?>("--bench") { Description = "Measure frame times of SCENE over --frames frames and print them.", CustomParser = OptionValues.Name };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for repeatable runs.", CustomParser = r => OptionValues.WholeNumber(r, int.MinValue, int.MaxValue) };
+        var content = new Option<string?>("--content") { Description = "Content folder (default: the one installed with the game).", CustomParser = OptionValues.ContentFolder };
         var showPaths = new Option<bool>("--show-paths") { Description = "Draw every path of the scene over the world (content authors)." };
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
@@ -30,51 +37,29 @@ public static class CommandLine
         };
         root.SetAction(result =>
         {
-            var chosenLevel = result.GetValue(level);
-            if (chosenLevel is { } n && (n < 1 || n > 10))
-            {
-                Console.Error.WriteLine($"--level must be between 1 and 10 (got {n}).");
-                return UsageError;
-            }
-            var (width, height) = (1280, 720);
-            if (result.GetValue(window) is { } size && !TryParseSize(size, out width, out height))
-            {
-                Console.Error.WriteLine($"--window must look like 1280x720 (got '{size}').");
-                return UsageError;
-            }
-            var chosenLanguage = result.GetValue(language);
-            if (chosenLanguage is not (null or "pl" or "en"))
-            {
-                Console.Error.WriteLine($"--language must be pl or en (got '{chosenLanguage}').");
-                return UsageError;
-            }
             var frameCount = result.GetValue(frames);
-            if (frameCount is < 1)
-            {
-                Console.Error.WriteLine("--frames must be at least 1.");
-                return UsageError;
-            }
             var isHeadless = result.GetValue(headless);
             var shot = result.GetValue(screenshot);
-            if ((isHeadless || shot is not null) && frameCount is null)
+            var problem =
+                new Option[] { level, scene, bench }.Count(o => result.GetResult(o) is not null) > 1 ? "give only one of --level, --scene and --bench: each names the first scene."
+                : (isHeadless || shot is not null) && frameCount is null ? "--headless and --screenshot need --frames N."
+                : isHeadless && shot is not null ? "--screenshot needs a window; leave out --headless."
+                : null;
+            if (problem is not null)
             {
-                Console.Error.WriteLine("--headless and --screenshot need --frames N.");
+                errors.WriteLine(problem);
                 return UsageError;
             }
-            if (isHeadless && shot is not null)
-            {
-                Console.Error.WriteLine("--screenshot needs a window; leave out --headless.");
-                return UsageError;
-            }
+            var size = result.GetValue(window) ?? (1280, 720);
             return launch(new LaunchOptions
             {
-                Level = chosenLevel,
+                Level = result.GetValue(level),
                 Scene = result.GetValue(scene),
                 Vr = result.GetValue(vr),
-                English = chosenLanguage == "en",
+                English = result.GetValue(language) == "en",
                 DataDir = result.GetValue(dataDir),
-                WindowWidth = width,
-                WindowHeight = height,
+                WindowWidth = size.Width,
+                WindowHeight = size.Height,
                 Headless = isHeadless,
                 Frames = frameCount,
                 Screenshot = shot,
@@ -84,16 +69,19 @@ public static class CommandLine
                 ShowPaths = result.GetValue(showPaths),
             });
         });
-        return root.Parse(args).Invoke();
+
+        var parsed = root.Parse(args);
+        // --help and --version answer whatever else is on the line; everything else must parse.
+        if (parsed.Errors.Count > 0 && (parsed.Action is null or ParseErrorAction || parsed.Action == root.Action))
+        {
+            errors.WriteLine(OneLine(parsed.Errors[0].Message));
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Error = errors });
     }
 
-    public static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.ToLowerInvariant().Split('x');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 320 and <= 16384 && height is >= 200 and <= 16384;
-    }
+    public static bool TryParseSize(string text, out int width, out int height) => OptionValues.TryParseSize(text, out width, out height);
+
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

@@ -20,15 +20,14 @@ public static class GameLauncher
     {
         ClassWideState.ResetAll();
         GameStatics.ResetAll();
+        FileSizeLimit.FailWritesInsteadOfStopping();
 
         var dataDir = DataFolder.Resolve(options.DataDir);
-        try
+        // Held to the end of the run, before the log file is opened: one game at a time owns the folder.
+        using var owner = DataFolder.Claim(dataDir, out var problem);
+        if (owner is null)
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {ex.Message}");
+            Console.Error.WriteLine(problem);
             return 1;
         }
         Log.AddSink(new StandardErrorSink());

@@ -3,6 +3,7 @@ using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
+using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
@@ -24,9 +25,9 @@ public sealed class LevelFixture : IDisposable
 
     private readonly List<Action<Engine.Engine>> _extra = [];
 
-    public LevelFixture()
+    public LevelFixture(KeyValueStore? store = null)
     {
-        World = new GameWorld();
+        World = new GameWorld(store);
         World.AddScene("MainMenu", e => new SceneObject(e, "Menu").AddComponent<MenuController>());
         World.AddScene("Next", e => new SceneObject(e, "Nothing"));
         World.AddScene(LevelScene, Build);
