@@ -29,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(DrawKey Key, int First, int Count)> _draws = [];
     private readonly List<(float Distance, DrawKey Key, InstanceData Instance)> _transparent = [];
     private long _frame = -1;
+    private double _waitSeconds;
     private bool _disposed;
 
     public SceneRenderer(Engine engine)
@@ -45,6 +46,34 @@ public sealed class SceneRenderer : IDisposable
     /// Raylib or rlgl (particles, world-space interface, debug lines).
     /// </summary>
     public event Action<ViewContext>? DrawWorld;
+
+    /// <summary>Samples per pixel the views are drawn with (0: no multisampling); the window chooses it.</summary>
+    public int Samples { get; internal set; }
+
+    /// <summary>Waits for the GL to finish are timed (benchmarks); otherwise <see cref="WaitForGpu"/> does nothing.</summary>
+    public bool MeasuresGpuWait { get; internal set; }
+
+    /// <summary>
+    /// When measuring, finishes the GL work so far and adds the time it took to this frame's wait,
+    /// so the wait is not counted as drawing. Called before the picture is presented, and by the
+    /// headset view before it reads its eye images (where a rasteriser would wait anyway).
+    /// </summary>
+    public void WaitForGpu()
+    {
+        if (!MeasuresGpuWait || !GlFunctions.CanFinish) return;
+        Rlgl.DrawRenderBatchActive();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GlFunctions.Finish();
+        _waitSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>The waits timed since the last call.</summary>
+    internal double TakeWaitSeconds()
+    {
+        var seconds = _waitSeconds;
+        _waitSeconds = 0;
+        return seconds;
+    }
 
     /// <summary>How many times the static batches have been built; tests and the benchmark look.</summary>
     public int StaticRebuilds => _statics.Rebuilds;

@@ -23,6 +23,8 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
     /// <summary>The last frame was drawn as a stereo pair.</summary>
     public bool IsStereo { get; private set; }
 
+    public bool DrawsOwnPictures => Camera.FindMain(engine) is not null && StereoRig.IsStereoActive(engine);
+
     public void Present(SceneRenderer renderer, int width, int height)
     {
         var camera = Camera.FindMain(engine);
@@ -35,7 +37,8 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
         var rig = camera!.SceneObject.GetComponent<StereoRig>() ?? StereoRig.Find(engine);
         var separation = rig?.EyeSeparation ?? DefaultEyeSeparation;
         var fieldOfView = rig?.EyeFieldOfView ?? DefaultEyeFieldOfView;
-        _compositor.Render(width, height, (eye, eyeWidth, eyeHeight) =>
+        _compositor.Samples = renderer.Samples;
+        _compositor.Render(width, height, renderer.WaitForGpu, (eye, eyeWidth, eyeHeight) =>
         {
             var pose = StereoRig.EyePoseOf(camera.Transform, eye == 0 ? StereoEye.Left : StereoEye.Right, separation);
             var view = Camera.ViewMatrixOf(pose.Position, pose.Rotation);

@@ -22,10 +22,11 @@ public static class CommandLine
         var bench = new Option<string?>("--bench") { Description = "Measure frame times of SCENE over --frames frames and print them." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for repeatable runs." };
         var content = new Option<string?>("--content") { Description = "Content folder (default: the one installed with the game)." };
+        var msaa = new Option<int?>("--msaa") { Description = "Antialiasing samples per pixel: 0 (off), 2 or 4 (default: off on a software rasteriser, 4 elsewhere)." };
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
-            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content,
+            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, msaa,
         };
         root.SetAction(result =>
         {
@@ -65,6 +66,12 @@ public static class CommandLine
                 Console.Error.WriteLine("--screenshot needs a window; leave out --headless.");
                 return UsageError;
             }
+            var samples = result.GetValue(msaa);
+            if (samples is not (null or 0 or 2 or 4))
+            {
+                Console.Error.WriteLine($"--msaa must be 0, 2 or 4 (got {samples}).");
+                return UsageError;
+            }
             return launch(new LaunchOptions
             {
                 Level = chosenLevel,
@@ -80,6 +87,7 @@ public static class CommandLine
                 BenchScene = result.GetValue(bench),
                 Seed = result.GetValue(seed),
                 ContentDir = result.GetValue(content),
+                Msaa = samples,
             });
         });
         return root.Parse(args).Invoke();

@@ -5,6 +5,7 @@ using SafeCrossing.Engine.Raylib.Audio;
 using SafeCrossing.Engine.Raylib.Input;
 using SafeCrossing.Engine.Raylib.Interface;
 using SafeCrossing.Engine.Raylib.Particles;
+using SafeCrossing.Engine.Raylib.Rendering;
 using SafeCrossing.Engine.Raylib.Stereo;
 
 namespace SafeCrossing.Launch;
@@ -12,9 +13,8 @@ namespace SafeCrossing.Launch;
 /// <summary>Runs the game in a desktop window: input, the frame, drawing in both presentations, sound.</summary>
 public static class DesktopRunner
 {
-    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir)
+    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir, BenchRun? bench)
     {
-        var bench = options.BenchScene is not null ? new FrameStatistics() : null;
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
             Width = options.WindowWidth,
@@ -24,6 +24,8 @@ public static class DesktopRunner
             ScreenshotFile = options.Screenshot,
             MaxFrames = options.Screenshot is null && bench is null ? options.Frames : null,
             FixedStep = options.Frames is not null ? GameLauncher.FixedStep : null,
+            Msaa = options.Msaa,
+            MeasureGpuWait = bench is not null,
         });
 
         var input = new RaylibInputReader();
@@ -70,16 +72,18 @@ public static class DesktopRunner
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
             }
-            if (bench is null || engine.Scenes.ActiveScene.Name != options.BenchScene) return;
-            bench.Add(timing.FrameSeconds, timing.EngineSeconds, timing.RenderSeconds, timing.DrawCalls);
-            if (bench.Count >= (options.Frames ?? 600)) host.RequestClose();
+            if (bench is null) return;
+            bench.EndFrame(new FrameSample(timing.FrameSeconds, timing.EngineSeconds, timing.SubmitSeconds, timing.WaitSeconds,
+                timing.SwapSeconds, timing.DrawCalls, timing.Triangles));
+            if (bench.ShouldStop) host.RequestClose();
         };
 
         var code = host.Run();
-        if (bench is not null)
+        if (bench is not null && host.FramesRun > 0)
         {
             var mode = stereo?.IsStereo == true ? "headset" : "standard";
-            Console.WriteLine(bench.Report($"bench {options.BenchScene} ({mode}, {engine.Display.Width}x{engine.Display.Height})"));
+            var antialiasing = AntialiasingChoice.Describe(host.Samples);
+            Console.WriteLine(bench.Statistics.Report($"bench {bench.Scene} ({mode}, {engine.Display.Width}x{engine.Display.Height}, antialiasing {antialiasing})", drawing: true));
         }
         return code;
     }

@@ -16,4 +16,7 @@ public sealed record LaunchOptions
     public string? BenchScene { get; init; }
     public int? Seed { get; init; }
     public string? ContentDir { get; init; }
+
+    /// <summary>Antialiasing samples (0, 2, 4); null chooses from the GL renderer.</summary>
+    public int? Msaa { get; init; }
 }
