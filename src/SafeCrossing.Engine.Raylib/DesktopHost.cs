@@ -47,6 +47,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window and GL are up: load GPU resources here.</summary>
     public event Action? WindowOpened;
 
+    /// <summary>
+    /// A scene has loaded (or the window has just opened on one): make ready what drawing it will
+    /// need, so its first frames do not wait for it. The host prepares the scene renderer first.
+    /// </summary>
+    public event Action? PreparingScene;
+
     /// <summary>Before each step: read the devices into <c>engine.Input.Feed</c>.</summary>
     public event Action? BeforeStep;
 
@@ -65,6 +71,9 @@ public sealed class DesktopHost : IDisposable
     public event Action<FrameTiming>? FrameFinished;
 
     public FrameTiming LastFrame { get; private set; }
+
+    /// <summary>How long making the last loaded scene ready for drawing took.</summary>
+    public double LastPrepareSeconds { get; private set; }
 
     public long FramesRun { get; private set; }
 
@@ -105,7 +114,27 @@ public sealed class DesktopHost : IDisposable
         _renderer.DrawWorld += ForwardDrawWorld;
         Log.Info($"Window {Engine.Display.Width}x{Engine.Display.Height}, OpenGL {Rlgl.GetVersion()}, display {(Engine.Display.RefreshRate > 0 ? $"{Engine.Display.RefreshRate} Hz" : "rate unknown")}");
         Raise(WindowOpened, nameof(WindowOpened));
+        Engine.Scenes.SceneLoaded += PrepareLoadedScene;
+        PrepareScene();
         return true;
+    }
+
+    private void PrepareLoadedScene(Scenes.Scene scene) => PrepareScene();
+
+    private void PrepareScene()
+    {
+        if (_renderer is null || _closed) return;
+        var start = Stopwatch.GetTimestamp();
+        try
+        {
+            _renderer.Prepare();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Preparing the scene for drawing failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        Raise(PreparingScene, nameof(PreparingScene));
+        LastPrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     private int ChooseSamples()
@@ -324,6 +353,7 @@ public sealed class DesktopHost : IDisposable
         if (_closed || _renderer is null) return;
         _closed = true;
         Engine.Display.SendToBackRequested -= Minimise;
+        Engine.Scenes.SceneLoaded -= PrepareLoadedScene;
         Engine.Shutdown();
         Raise(ShuttingDown, nameof(ShuttingDown));
         _renderer.Dispose();

@@ -77,6 +77,9 @@ public sealed class ParticleDrawer : IDisposable
         Raylib_cs.Raylib.EndBlendMode();
     }
 
+    /// <summary>Uploads the particle sprite now, so the first burst of particles does not wait for it.</summary>
+    public void Prepare() => EnsureSprite();
+
     private unsafe void EnsureSprite()
     {
         if (_hasSprite) return;
@@ -91,9 +94,12 @@ public sealed class ParticleDrawer : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            _sprite = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            // Mipmaps made on the CPU, in raylib's own copy: a software GL would compile a shader for them mid-game.
+            var copy = Raylib_cs.Raylib.ImageCopy(image);
+            Raylib_cs.Raylib.ImageMipmaps(ref copy);
+            _sprite = Raylib_cs.Raylib.LoadTextureFromImage(copy);
+            Raylib_cs.Raylib.UnloadImage(copy);
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref _sprite);
         Raylib_cs.Raylib.SetTextureFilter(_sprite, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(_sprite, TextureWrap.Clamp);
         _hasSprite = true;

@@ -109,6 +109,25 @@ public sealed class SceneRenderer : IDisposable
     public void Render(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, ViewTarget target, ViewEye eye = ViewEye.Mono) =>
         Draw(camera, view, projection, target, target.Pixels, eye);
 
+    /// <summary>
+    /// Makes ready what drawing the loaded scenes needs, so their first frames do not: the merged
+    /// static scenery, and every renderer's mesh and textures on the GPU. Call after a load.
+    /// </summary>
+    public void Prepare()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _gpu.Frame = _engine.Time.FrameCount;
+        _statics.Refresh(_engine);
+        foreach (var batch in _statics.Batches) _gpu.Texture(batch.Texture);
+        foreach (var r in _engine.Rendering.Renderers)
+        {
+            if (r.ResolvedMesh is not { } mesh) continue;
+            if (!_statics.Contains(r)) _gpu.Mesh(mesh);
+            var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
+            for (var s = 0; s < slots; s++) _gpu.Texture(r.GetDrawnMaterial(s).Texture);
+        }
+    }
+
     private void BeginFrame()
     {
         var frame = _engine.Time.FrameCount;

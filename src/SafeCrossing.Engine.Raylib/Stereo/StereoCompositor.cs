@@ -48,8 +48,8 @@ public sealed class StereoCompositor : IDisposable
         if (screenWidth < 2 || screenHeight < 1) return;
         EnsureShader();
         var half = screenWidth / 2;
-        var scale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 4f) : 1f;
-        EnsureEyes(Math.Max(1, (int)MathF.Round(half * scale)), Math.Max(1, (int)MathF.Round(screenHeight * scale)));
+        var (eyeWidth, eyeHeight) = EyeSize(screenWidth, screenHeight);
+        EnsureEyes(eyeWidth, eyeHeight);
 
         var multisampled = EnsureMultisampled();
         for (var eye = 0; eye < 2; eye++)
@@ -80,6 +80,23 @@ public sealed class StereoCompositor : IDisposable
         RL.DrawTexturePro(_eyes[1].Texture, source, new Rectangle(half, 0, screenWidth - half, screenHeight), Vector2.Zero, 0, Color.White);
         if (_shaderWorks) RL.EndShaderMode();
         if (DividerWidth > 0) RL.DrawRectangle(half - DividerWidth / 2, 0, DividerWidth, screenHeight, DividerColour);
+    }
+
+    /// <summary>Compiles the lens and makes the eye images for a screen of this size now, before the first headset frame needs them.</summary>
+    public void Prepare(int screenWidth, int screenHeight)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (screenWidth < 2 || screenHeight < 1) return;
+        EnsureShader();
+        var (width, height) = EyeSize(screenWidth, screenHeight);
+        EnsureEyes(width, height);
+    }
+
+    /// <summary>The size of each eye image on a screen of this size.</summary>
+    public (int Width, int Height) EyeSize(int screenWidth, int screenHeight)
+    {
+        var scale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 4f) : 1f;
+        return (Math.Max(1, (int)MathF.Round(screenWidth / 2 * scale)), Math.Max(1, (int)MathF.Round(screenHeight * scale)));
     }
 
     private void EnsureShader()

@@ -48,5 +48,11 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
         });
     }
 
+    /// <summary>The size each eye's picture has on a window of this size.</summary>
+    public (int Width, int Height) EyeSize(int width, int height) => _compositor.EyeSize(width, height);
+
+    /// <summary>Makes the headset view's lens and eye images ready for a window of this size.</summary>
+    public void Prepare(int width, int height) => _compositor.Prepare(width, height);
+
     public void Dispose() => _compositor.Dispose();
 }

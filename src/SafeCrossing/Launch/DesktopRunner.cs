@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Raylib;
 using SafeCrossing.Engine.Raylib.Audio;
@@ -41,6 +42,16 @@ public static class DesktopRunner
             particles = new ParticleDrawer();
             stereo = new StereoViewPresenter(engine) { DrawEyeOverlay = (w, h) => ui.DrawScreenSpace(engine, w, h) };
             host.Presenter = stereo;
+        };
+        // Both presentations' screen sizes: the player may switch in the middle of a level.
+        host.PreparingScene += () =>
+        {
+            particles?.Prepare();
+            if (stereo is null || ui is null) return;
+            var (width, height) = (engine.Display.Width, engine.Display.Height);
+            stereo.Prepare(width, height);
+            var (eyeWidth, eyeHeight) = stereo.EyeSize(width, height);
+            ui.Prepare(engine, [new Vector2(width, height), new Vector2(eyeWidth, eyeHeight)]);
         };
         host.BeforeStep += () => input.Poll(engine.Input.Feed);
         host.DrawWorld += view =>
