@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SafeCrossing.Engine.Raylib.Rendering;
 using Rl = Raylib_cs.Raylib;
 using EngineFont = SafeCrossing.Engine.Interface.Font;
 using RaylibFont = Raylib_cs.Font;
@@ -26,7 +27,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         var texture = Font.Texture;
         if (_owned && mipmaps)
         {
-            Rl.GenTextureMipmaps(ref texture);
+            CpuMipmaps.Add(ref texture);
             Font = Font with { Texture = texture };
         }
         Rl.SetTextureFilter(texture, _owned && mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);

@@ -1,14 +1,11 @@
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using SafeCrossing.Engine.Rendering;
+using SafeCrossing.Engine.Raylib.Rendering;
 
 namespace SafeCrossing.Engine.Raylib.Interface;
 
-/// <summary>
-/// Sprite textures on the GPU, each uploaded once, with mipmaps for canvases seen from afar. The
-/// mipmaps are made on the CPU: a software GL makes them with a shader it compiles on first use,
-/// a hitch of tens of milliseconds for a tiny image.
-/// </summary>
+/// <summary>Sprite textures on the GPU, each uploaded once, with mipmaps for canvases seen from afar.</summary>
 internal sealed class SpriteTextureCache : IDisposable
 {
     private readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
@@ -26,11 +23,7 @@ internal sealed class SpriteTextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            // The copy is raylib's own memory, which adding mipmaps may reallocate.
-            var copy = Rl.ImageCopy(image);
-            Rl.ImageMipmaps(ref copy);
-            uploaded = Rl.LoadTextureFromImage(copy);
-            Rl.UnloadImage(copy);
+            uploaded = CpuMipmaps.Upload(image);
         }
         Rl.SetTextureFilter(uploaded, TextureFilter.Trilinear);
         Rl.SetTextureWrap(uploaded, TextureWrap.Clamp);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SafeCrossing.Engine.Animation;
+using SafeCrossing.Engine.Raylib.Rendering;
 
 namespace SafeCrossing.Engine.Raylib.Particles;
 
@@ -94,11 +95,7 @@ public sealed class ParticleDrawer : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            // Mipmaps made on the CPU, in raylib's own copy: a software GL would compile a shader for them mid-game.
-            var copy = Raylib_cs.Raylib.ImageCopy(image);
-            Raylib_cs.Raylib.ImageMipmaps(ref copy);
-            _sprite = Raylib_cs.Raylib.LoadTextureFromImage(copy);
-            Raylib_cs.Raylib.UnloadImage(copy);
+            _sprite = CpuMipmaps.Upload(image);
         }
         Raylib_cs.Raylib.SetTextureFilter(_sprite, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(_sprite, TextureWrap.Clamp);

@@ -23,6 +23,7 @@ public sealed class StereoCompositor : IDisposable
     private bool _shaderWorks;
     private int _eyeAspectLoc, _distortionLoc, _fitScaleLoc, _channelScaleLoc, _lensRadiusLoc;
     private int _eyeWidth, _eyeHeight;
+    private bool _lensWarmed;
     private bool _disposed;
 
     /// <summary>The headset's lens; the picture is pre-distorted to cancel it.</summary>
@@ -47,7 +48,6 @@ public sealed class StereoCompositor : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (screenWidth < 2 || screenHeight < 1) return;
         EnsureShader();
-        var half = screenWidth / 2;
         var (eyeWidth, eyeHeight) = EyeSize(screenWidth, screenHeight);
         EnsureEyes(eyeWidth, eyeHeight);
 
@@ -67,7 +67,13 @@ public sealed class StereoCompositor : IDisposable
             }
         }
         eyesDrawn?.Invoke();
+        Compose(screenWidth, screenHeight);
+    }
 
+    /// <summary>Both eye images side by side through the lens, and the divider.</summary>
+    private void Compose(int screenWidth, int screenHeight)
+    {
+        var half = screenWidth / 2;
         RL.ClearBackground(Color.Black);
         if (_shaderWorks)
         {
@@ -90,6 +96,13 @@ public sealed class StereoCompositor : IDisposable
         EnsureShader();
         var (width, height) = EyeSize(screenWidth, screenHeight);
         EnsureEyes(width, height);
+        if (_lensWarmed || !_shaderWorks) return;
+        // A software GL compiles a shader when it first draws with it: draw the lens once now,
+        // and clear it away, so the first headset frame does not wait tens of milliseconds.
+        _lensWarmed = true;
+        Compose(screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        RL.ClearBackground(Color.Black);
     }
 
     /// <summary>The size of each eye image on a screen of this size.</summary>
