@@ -12,17 +12,20 @@ public sealed class BenchRun
     /// <summary>Frames to wait for the measured scene to open before giving up.</summary>
     public const int StartPatienceFrames = 1800;
 
-    private readonly SceneManager _scenes;
     private long _framesBeforeStart;
     private bool _loadedThisFrame;
 
     /// <summary>Create it before the first scene loads, so that load's frame is recognised too.</summary>
     public BenchRun(SceneManager scenes, string scene, int frames)
     {
-        _scenes = scenes;
         Scene = scene;
         Frames = Math.Max(1, frames);
-        scenes.SceneLoaded += _ => _loadedThisFrame = true;
+        scenes.SceneLoaded += loaded =>
+        {
+            _loadedThisFrame = true;
+            // Seen as it loads, so even a scene that moves on within its first frame is measured.
+            if (loaded.Name == Scene) Started = true;
+        };
     }
 
     public string Scene { get; }
@@ -48,12 +51,8 @@ public sealed class BenchRun
         _loadedThisFrame = false;
         if (!Started)
         {
-            if (_scenes.ActiveScene.Name != Scene)
-            {
-                if (++_framesBeforeStart >= StartPatienceFrames) GaveUp = true;
-                return;
-            }
-            Started = true;
+            if (++_framesBeforeStart >= StartPatienceFrames) GaveUp = true;
+            return;
         }
         if (loaded)
         {

@@ -11,7 +11,7 @@ public sealed class FrameStatistics
     /// <summary>Frames after a load listed one by one in the report, to show a hitch.</summary>
     public const int FramesAfterLoadShown = 10;
 
-    private readonly double[] _afterLoad = new double[FramesAfterLoadShown];
+    private readonly (double Frame, double Engine)[] _afterLoad = new (double, double)[FramesAfterLoadShown];
     private long _drawCallSum, _triangleSum;
 
     public DurationHistogram Frame { get; } = new();
@@ -32,7 +32,8 @@ public sealed class FrameStatistics
     /// <summary>How many of the first frames after the measured scene loaded have been kept.</summary>
     public int AfterLoadCount { get; private set; }
 
-    public ReadOnlySpan<double> AfterLoad => _afterLoad.AsSpan(0, AfterLoadCount);
+    /// <summary>The first frames after the measured scene loaded: the whole frame and the engine's part, in seconds.</summary>
+    public ReadOnlySpan<(double Frame, double Engine)> AfterLoad => _afterLoad.AsSpan(0, AfterLoadCount);
 
     public void Add(in FrameSample sample)
     {
@@ -45,7 +46,7 @@ public sealed class FrameStatistics
         _triangleSum += sample.Triangles;
         MaxDrawCalls = Math.Max(MaxDrawCalls, sample.DrawCalls);
         MaxTriangles = Math.Max(MaxTriangles, sample.Triangles);
-        if (AfterLoadCount < _afterLoad.Length) _afterLoad[AfterLoadCount++] = sample.FrameSeconds;
+        if (AfterLoadCount < _afterLoad.Length) _afterLoad[AfterLoadCount++] = (sample.FrameSeconds, sample.EngineSeconds);
     }
 
     /// <param name="drawing">Print the drawing phases (a windowed run); a headless run has none.</param>
@@ -71,8 +72,9 @@ public sealed class FrameStatistics
             lines.Add($"draw calls mean {F1(Count == 0 ? 0 : _drawCallSum / (double)Count)}  max {MaxDrawCalls}");
             lines.Add($"triangles  mean {F1(Count == 0 ? 0 : _triangleSum / (double)Count)}  max {MaxTriangles}");
         }
-        var afterLoad = string.Join(' ', AfterLoad.ToArray().Select(Ms));
-        lines.Add($"after load ms {afterLoad}");
+        static string Short(double s) => (s * 1000).ToString("0.0", CultureInfo.InvariantCulture);
+        lines.Add($"after load frame ms  {string.Join(' ', AfterLoad.ToArray().Select(f => Short(f.Frame)))}");
+        lines.Add($"after load engine ms {string.Join(' ', AfterLoad.ToArray().Select(f => Short(f.Engine)))}");
         lines.Add($"memory     live managed {F1(memory)} MiB  working set {F1(working)} MiB  gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}");
         return string.Join(Environment.NewLine, lines);
     }
