@@ -39,7 +39,7 @@ public sealed class BenchmarkTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(string.Join('\n', game.Output));
         Assert.Equal(0, game.ExitCode);
         Assert.Empty(game.Errors);
-        Assert.Contains(game.Output, l => l.StartsWith("bench Loader (standard, 1280x720, antialiasing ", StringComparison.Ordinal) && l.EndsWith(": 300 frames (2 load frame(s) left out)", StringComparison.Ordinal));
+        Assert.Contains(game.Output, l => l.StartsWith("bench Loader (standard, 1280x720, antialiasing ", StringComparison.Ordinal) && l.Contains(": 300 frames (2 load frame(s) left out, the longest ", StringComparison.Ordinal));
         Assert.Contains(game.Output, l => l.Contains("Scene 'MainMenu' loaded", StringComparison.Ordinal));
         Assert.Single(game.Output, l => l.Contains("info: Antialiasing: ", StringComparison.Ordinal));
         foreach (var phase in new[] { "frame ms ", "engine ms ", "submit ms ", "wait ms ", "swap ms ", "draw calls ", "after load frame ms ", "memory " })

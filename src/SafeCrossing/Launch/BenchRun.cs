@@ -56,7 +56,7 @@ public sealed class BenchRun
         }
         if (loaded)
         {
-            Statistics.SkippedLoadFrames++;
+            Statistics.SkipLoadFrame(sample.FrameSeconds);
             return;
         }
         if (!IsDone) Statistics.Add(sample);

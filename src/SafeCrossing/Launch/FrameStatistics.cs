@@ -27,7 +27,17 @@ public sealed class FrameStatistics
     public int MaxTriangles { get; private set; }
 
     /// <summary>Frames left out because a scene loaded during them.</summary>
-    public long SkippedLoadFrames { get; set; }
+    public long SkippedLoadFrames { get; private set; }
+
+    /// <summary>The longest of the frames left out: a load, with the scene made ready for drawing.</summary>
+    public double LongestLoadFrame { get; private set; }
+
+    /// <summary>Leaves a frame out of the figures because a scene loaded during it; only its length is kept.</summary>
+    public void SkipLoadFrame(double frameSeconds)
+    {
+        SkippedLoadFrames++;
+        LongestLoadFrame = Math.Max(LongestLoadFrame, frameSeconds);
+    }
 
     /// <summary>How many of the first frames after the measured scene loaded have been kept.</summary>
     public int AfterLoadCount { get; private set; }
@@ -60,7 +70,7 @@ public sealed class FrameStatistics
         var working = Environment.WorkingSet / (1024.0 * 1024.0);
         var lines = new List<string>
         {
-            $"{title}: {Count} frames" + (SkippedLoadFrames > 0 ? $" ({SkippedLoadFrames} load frame(s) left out)" : ""),
+            $"{title}: {Count} frames" + (SkippedLoadFrames > 0 ? $" ({SkippedLoadFrames} load frame(s) left out, the longest {Ms(LongestLoadFrame)} ms)" : ""),
             $"frame ms   {Spread(Frame)}  max {Ms(Frame.Max)}",
             $"engine ms  {Spread(Engine)}  mean {Ms(Engine.Mean)}",
         };

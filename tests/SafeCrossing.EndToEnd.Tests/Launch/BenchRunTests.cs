@@ -71,6 +71,8 @@ public sealed class BenchRunTests
         // Frames 1-2 are before it opened, 3 is its load; from there a load every ten frames.
         Assert.Equal(2 + 100 + bench.Statistics.SkippedLoadFrames, frames);
         Assert.InRange(bench.Statistics.SkippedLoadFrames, 9, 12);
+        // Left out, but the longest (here the last: frame 3, 13, 23 ...) is kept for the report.
+        Assert.Equal((3 + 10 * (bench.Statistics.SkippedLoadFrames - 1)) / 1000.0, bench.Statistics.LongestLoadFrame, 9);
         // The first counted frame is the one after the load, not the load itself.
         Assert.Equal(0.004, bench.Statistics.AfterLoad[0].Frame, 9);
         Assert.Equal(0.004, bench.Statistics.Frame.Min, 9);
