@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly FramePacer _pacer = new();
     private SceneRenderer? _renderer;
+    private MultisampleTarget? _frameTarget;
     private string? _pendingScreenshot;
     private string? _raylibScratch;
     private bool _closeRequested;
@@ -37,11 +38,20 @@ public sealed class DesktopHost : IDisposable
 
     public bool IsOpen => _renderer is not null && !_closed;
 
+    /// <summary>Antialiasing samples per pixel the window draws with (0: off); chosen when it opens.</summary>
+    public int Samples => _renderer?.Samples ?? 0;
+
     /// <summary>What puts the 3D views on the window; the stereo presentation replaces the standard one.</summary>
     public IViewPresenter Presenter { get; set; } = new MonoViewPresenter();
 
     /// <summary>The window and GL are up: load GPU resources here.</summary>
     public event Action? WindowOpened;
+
+    /// <summary>
+    /// A scene has loaded (or the window has just opened on one): make ready what drawing it will
+    /// need, so its first frames do not wait for it. The host prepares the scene renderer first.
+    /// </summary>
+    public event Action? PreparingScene;
 
     /// <summary>Before each step: read the devices into <c>engine.Input.Feed</c>.</summary>
     public event Action? BeforeStep;
@@ -61,6 +71,9 @@ public sealed class DesktopHost : IDisposable
     public event Action<FrameTiming>? FrameFinished;
 
     public FrameTiming LastFrame { get; private set; }
+
+    /// <summary>How long making the last loaded scene ready for drawing took.</summary>
+    public double LastPrepareSeconds { get; private set; }
 
     public long FramesRun { get; private set; }
 
@@ -82,16 +95,10 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
+        // No multisampled window: whether to multisample is decided once the GL renderer is known,
+        // and then the frame is drawn into a multisampled surface of our own.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         OpenWindowAwayFromTheWorkingFolder();
-        if (!Raylib_cs.Raylib.IsWindowReady() && Options.Msaa)
-        {
-            // Some drivers refuse a multisampled window outright: try again without.
-            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            OpenWindowAwayFromTheWorkingFolder();
-        }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             error = "The window could not be opened (no usable display or OpenGL 3.3).";
@@ -103,11 +110,39 @@ public sealed class DesktopHost : IDisposable
         Engine.Display.RefreshRate = Math.Max(0, Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()));
         Engine.Display.SendToBackRequested += Minimise;
         UpdateDisplaySize();
-        _renderer = new SceneRenderer(Engine);
+        _renderer = new SceneRenderer(Engine) { Samples = ChooseSamples(), MeasuresGpuWait = Options.MeasureGpuWait };
         _renderer.DrawWorld += ForwardDrawWorld;
         Log.Info($"Window {Engine.Display.Width}x{Engine.Display.Height}, OpenGL {Rlgl.GetVersion()}, display {(Engine.Display.RefreshRate > 0 ? $"{Engine.Display.RefreshRate} Hz" : "rate unknown")}");
         Raise(WindowOpened, nameof(WindowOpened));
+        Engine.Scenes.SceneLoaded += PrepareLoadedScene;
+        PrepareScene();
         return true;
+    }
+
+    private void PrepareLoadedScene(Scenes.Scene scene) => PrepareScene();
+
+    private void PrepareScene()
+    {
+        if (_renderer is null || _closed) return;
+        var start = Stopwatch.GetTimestamp();
+        try
+        {
+            _renderer.Prepare();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Preparing the scene for drawing failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        Raise(PreparingScene, nameof(PreparingScene));
+        LastPrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private int ChooseSamples()
+    {
+        var maxSamples = GlFunctions.CanMultisample ? GlFunctions.GetInteger(GlFunctions.MaxSamples) : 0;
+        var samples = AntialiasingChoice.Choose(GlFunctions.RendererName(), Options.Msaa, maxSamples, out var reason);
+        Log.Info($"Antialiasing: {AntialiasingChoice.Describe(samples)} ({reason})");
+        return samples;
     }
 
     /// <summary>
@@ -158,9 +193,9 @@ public sealed class DesktopHost : IDisposable
                 lastStart = start;
                 FramesRun++;
                 if (screenshotRun && FramesRun == Options.ScreenshotAfterFrames && Options.ScreenshotFile is { } file) _pendingScreenshot = file;
-                RunFrame(dt);
+                var (submit, wait, swap) = RunFrame(dt);
                 var work = clock.Elapsed.TotalSeconds - start;
-                LastFrame = new FrameTiming(work, Engine.LastEngineSeconds, Engine.LastRenderSeconds, Renderer.Statistics.DrawCalls, Renderer.Statistics.Triangles);
+                LastFrame = new FrameTiming(work, Engine.LastEngineSeconds, submit, wait, swap, Renderer.Statistics.DrawCalls, Renderer.Statistics.Triangles);
                 FrameFinished?.Invoke(LastFrame);
                 if (screenshotRun && FramesRun >= Options.ScreenshotAfterFrames) break;
                 if (Options.MaxFrames is { } max && FramesRun >= max) break;
@@ -174,7 +209,8 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    private void RunFrame(float dt)
+    /// <summary>Runs one frame; returns the seconds spent submitting the drawing, waiting for GL, and swapping.</summary>
+    private (double Submit, double Wait, double Swap) RunFrame(float dt)
     {
         UpdateDisplaySize();
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
@@ -185,14 +221,57 @@ public sealed class DesktopHost : IDisposable
         Raise(BeforeStep, nameof(BeforeStep));
         Raylib_cs.Raylib.BeginDrawing();
         Engine.Step(dt, Draw);
+        var waitInDrawing = Renderer.TakeWaitSeconds();
+        var flushStart = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        var flush = Stopwatch.GetElapsedTime(flushStart).TotalSeconds;
+        Renderer.WaitForGpu();
+        var wait = waitInDrawing + Renderer.TakeWaitSeconds();
+        var swapStart = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
+        var swap = Stopwatch.GetElapsedTime(swapStart).TotalSeconds;
         ForgetRaylibCaptures();
         Raise(AfterStep, nameof(AfterStep));
+        return (Math.Max(0, Engine.LastRenderSeconds - waitInDrawing) + flush, wait, swap);
     }
 
     private void Draw()
     {
         var (width, height) = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        var multisampled = BeginMultisampledFrame(width, height);
+        try
+        {
+            DrawFrame(width, height);
+        }
+        finally
+        {
+            if (multisampled) _frameTarget!.End(0);
+        }
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            SaveScreen(path);
+        }
+    }
+
+    /// <summary>
+    /// With multisampling on, the frame is drawn into a multisampled surface and resolved into the
+    /// window before it is shown; a presenter with pictures of its own (the headset view) multisamples those instead.
+    /// </summary>
+    private bool BeginMultisampledFrame(int width, int height)
+    {
+        if (Renderer.Samples <= 0 || Presenter.DrawsOwnPictures) return false;
+        _frameTarget ??= new MultisampleTarget(Renderer.Samples);
+        if (_frameTarget.Begin(width, height)) return true;
+        Log.Warning($"Antialiasing: a {Renderer.Samples}x multisampled surface could not be made; drawing without it.");
+        Renderer.Samples = 0;
+        _frameTarget.Dispose();
+        _frameTarget = null;
+        return false;
+    }
+
+    private void DrawFrame(int width, int height)
+    {
         Presenter.Present(Renderer, width, height);
         if (DrawScreen is not null)
         {
@@ -208,11 +287,6 @@ public sealed class DesktopHost : IDisposable
                     Log.Error($"A screen drawer failed: {ex.GetType().Name}: {ex.Message}");
                 }
             }
-        }
-        if (_pendingScreenshot is { } path)
-        {
-            _pendingScreenshot = null;
-            SaveScreen(path);
         }
     }
 
@@ -279,10 +353,14 @@ public sealed class DesktopHost : IDisposable
         if (_closed || _renderer is null) return;
         _closed = true;
         Engine.Display.SendToBackRequested -= Minimise;
+        Engine.Scenes.SceneLoaded -= PrepareLoadedScene;
         Engine.Shutdown();
         Raise(ShuttingDown, nameof(ShuttingDown));
         _renderer.Dispose();
+        _frameTarget?.Dispose();
+        _frameTarget = null;
         Raylib_cs.Raylib.CloseWindow();
+        GlFunctions.Forget();
         DeleteScratch();
     }
 

@@ -11,8 +11,17 @@ public sealed class DesktopHostOptions
 
     public bool FullScreen { get; init; }
 
-    /// <summary>Four-sample anti-aliasing, when the GL driver offers it.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Multisampling: samples per pixel (0 is off), or null to choose from the GL renderer
+    /// (off on a software rasteriser, four samples elsewhere).
+    /// </summary>
+    public int? Msaa { get; init; }
+
+    /// <summary>
+    /// Finishes the GL work before presenting each frame, so waiting for the GPU or the software
+    /// rasteriser is timed apart from recording the drawing (benchmarks).
+    /// </summary>
+    public bool MeasureGpuWait { get; init; }
 
     /// <summary>Where F12 saves screenshots (the data folder's "screenshots/"); null turns F12 off.</summary>
     public string? ScreenshotFolder { get; init; }

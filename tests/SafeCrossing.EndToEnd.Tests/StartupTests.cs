@@ -13,7 +13,7 @@ public sealed class StartupTests : IDisposable
     {
         using var help = GameProcess.Run(_data, Patience, "--help");
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--level", "--scene", "--vr", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--bench" })
+        foreach (var option in new[] { "--level", "--scene", "--vr", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--bench", "--msaa" })
         {
             Assert.Contains(help.Output, l => l.Contains(option, StringComparison.Ordinal));
         }
@@ -27,6 +27,7 @@ public sealed class StartupTests : IDisposable
     [InlineData("--level", "0")]
     [InlineData("--window", "huge")]
     [InlineData("--language", "de")]
+    [InlineData("--msaa", "3")]
     public void A_bad_option_value_is_a_clear_error_with_exit_code_two(string option, string value)
     {
         using var game = GameProcess.Run(_data, Patience, option, value);

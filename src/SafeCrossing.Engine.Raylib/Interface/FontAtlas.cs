@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Raylib.Rendering;
 using Rl = Raylib_cs.Raylib;
 using EngineFont = SafeCrossing.Engine.Interface.Font;
 using RaylibFont = Raylib_cs.Font;
@@ -29,7 +30,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         var texture = Font.Texture;
         if (_owned && mipmaps)
         {
-            Rl.GenTextureMipmaps(ref texture);
+            CpuMipmaps.Add(ref texture);
             Font = Font with { Texture = texture };
         }
         Rl.SetTextureFilter(texture, _owned && mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);

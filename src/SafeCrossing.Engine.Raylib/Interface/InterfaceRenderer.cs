@@ -73,6 +73,54 @@ public sealed class InterfaceRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Makes ready what the interface of the loaded scenes will need, hidden parts included, so
+    /// nothing is made while it is being shown: every sprite's texture, and a font atlas for each
+    /// text's font at the size it is drawn at on screens of the given sizes (world canvases
+    /// share one size). Atlases hold every glyph of both languages, so a text's words do not matter.
+    /// </summary>
+    public void Prepare(Engine engine, ReadOnlySpan<Vector2> screenSizes)
+    {
+        var scales = new float[screenSizes.Length];
+        foreach (var canvas in engine.FindObjectsOfType<Canvas>(includeInactive: true))
+        {
+            if (canvas.IsDestroyed || !canvas.IsRootCanvas) continue;
+            var screen = canvas.RenderMode == CanvasRenderMode.ScreenSpace;
+            for (var i = 0; i < scales.Length; i++) scales[i] = Canvas.ScaleFor(screenSizes[i], canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+            PrepareTree(canvas.SceneObject, Matrix4x4.Identity, screen, screen ? scales : []);
+        }
+    }
+
+    private void PrepareTree(Objects.SceneObject o, Matrix4x4 toCanvas, bool screen, ReadOnlySpan<float> scales)
+    {
+        foreach (var component in o.Components)
+        {
+            switch (component)
+            {
+                case EngineImage { Sprite: { } sprite }:
+                    _textures.IdOf(sprite.Texture);
+                    break;
+                case Text text:
+                    var font = text.ResolvedFont;
+                    if (!screen)
+                    {
+                        _fonts.ForWorld(font);
+                        break;
+                    }
+                    // As the drawing works it out: the em size through the canvas's scale and the tree's.
+                    var treeScale = new Vector2(toCanvas.M11, toCanvas.M12).Length();
+                    foreach (var scale in scales) _fonts.ForScreen(font, text.FontSize * (font.Ascender - font.Descender) * treeScale * scale);
+                    break;
+            }
+        }
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            PrepareTree(child.SceneObject, child.LocalMatrix * toCanvas, screen, scales);
+        }
+    }
+
     public void Dispose()
     {
         _textures.Dispose();

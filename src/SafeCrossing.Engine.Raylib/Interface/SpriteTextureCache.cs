@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using SafeCrossing.Engine.Rendering;
+using SafeCrossing.Engine.Raylib.Rendering;
 
 namespace SafeCrossing.Engine.Raylib.Interface;
 
@@ -22,9 +23,8 @@ internal sealed class SpriteTextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            uploaded = Rl.LoadTextureFromImage(image);
+            uploaded = CpuMipmaps.Upload(image);
         }
-        Rl.GenTextureMipmaps(ref uploaded);
         Rl.SetTextureFilter(uploaded, TextureFilter.Trilinear);
         Rl.SetTextureWrap(uploaded, TextureWrap.Clamp);
         _textures[texture] = uploaded;

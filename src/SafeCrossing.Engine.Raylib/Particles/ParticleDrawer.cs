@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SafeCrossing.Engine.Animation;
+using SafeCrossing.Engine.Raylib.Rendering;
 
 namespace SafeCrossing.Engine.Raylib.Particles;
 
@@ -77,6 +78,9 @@ public sealed class ParticleDrawer : IDisposable
         Raylib_cs.Raylib.EndBlendMode();
     }
 
+    /// <summary>Uploads the particle sprite now, so the first burst of particles does not wait for it.</summary>
+    public void Prepare() => EnsureSprite();
+
     private unsafe void EnsureSprite()
     {
         if (_hasSprite) return;
@@ -91,9 +95,8 @@ public sealed class ParticleDrawer : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            _sprite = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            _sprite = CpuMipmaps.Upload(image);
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref _sprite);
         Raylib_cs.Raylib.SetTextureFilter(_sprite, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(_sprite, TextureWrap.Clamp);
         _hasSprite = true;

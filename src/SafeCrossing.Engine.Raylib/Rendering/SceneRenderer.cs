@@ -29,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(DrawKey Key, int First, int Count)> _draws = [];
     private readonly List<(float Distance, DrawKey Key, InstanceData Instance)> _transparent = [];
     private long _frame = -1;
+    private double _waitSeconds;
     private bool _disposed;
 
     public SceneRenderer(Engine engine)
@@ -45,6 +46,34 @@ public sealed class SceneRenderer : IDisposable
     /// Raylib or rlgl (particles, world-space interface, debug lines).
     /// </summary>
     public event Action<ViewContext>? DrawWorld;
+
+    /// <summary>Samples per pixel the views are drawn with (0: no multisampling); the window chooses it.</summary>
+    public int Samples { get; internal set; }
+
+    /// <summary>Waits for the GL to finish are timed (benchmarks); otherwise <see cref="WaitForGpu"/> does nothing.</summary>
+    public bool MeasuresGpuWait { get; internal set; }
+
+    /// <summary>
+    /// When measuring, finishes the GL work so far and adds the time it took to this frame's wait,
+    /// so the wait is not counted as drawing. Called before the picture is presented, and by the
+    /// headset view before it reads its eye images (where a rasteriser would wait anyway).
+    /// </summary>
+    public void WaitForGpu()
+    {
+        if (!MeasuresGpuWait || !GlFunctions.CanFinish) return;
+        Rlgl.DrawRenderBatchActive();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GlFunctions.Finish();
+        _waitSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>The waits timed since the last call.</summary>
+    internal double TakeWaitSeconds()
+    {
+        var seconds = _waitSeconds;
+        _waitSeconds = 0;
+        return seconds;
+    }
 
     /// <summary>How many times the static batches have been built; tests and the benchmark look.</summary>
     public int StaticRebuilds => _statics.Rebuilds;
@@ -79,6 +108,25 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Render(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, ViewTarget target, ViewEye eye = ViewEye.Mono) =>
         Draw(camera, view, projection, target, target.Pixels, eye);
+
+    /// <summary>
+    /// Makes ready what drawing the loaded scenes needs, so their first frames do not: the merged
+    /// static scenery, and every renderer's mesh and textures on the GPU. Call after a load.
+    /// </summary>
+    public void Prepare()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _gpu.Frame = _engine.Time.FrameCount;
+        _statics.Refresh(_engine);
+        foreach (var batch in _statics.Batches) _gpu.Texture(batch.Texture);
+        foreach (var r in _engine.Rendering.Renderers)
+        {
+            if (r.ResolvedMesh is not { } mesh) continue;
+            if (!_statics.Contains(r)) _gpu.Mesh(mesh);
+            var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
+            for (var s = 0; s < slots; s++) _gpu.Texture(r.GetDrawnMaterial(s).Texture);
+        }
+    }
 
     private void BeginFrame()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Raylib.Rendering;
 using SafeCrossing.Engine.Stereo;
 using RL = Raylib_cs.Raylib;
 
@@ -16,11 +17,13 @@ public sealed class StereoCompositor : IDisposable
     private static readonly Color DividerColour = new(96, 96, 96, 255);
 
     private readonly RenderTexture2D[] _eyes = new RenderTexture2D[2];
+    private MultisampleTarget? _multisampled;
     private Shader _shader;
     private bool _shaderLoaded;
     private bool _shaderWorks;
     private int _eyeAspectLoc, _distortionLoc, _fitScaleLoc, _channelScaleLoc, _lensRadiusLoc;
     private int _eyeWidth, _eyeHeight;
+    private bool _lensWarmed;
     private bool _disposed;
 
     /// <summary>The headset's lens; the picture is pre-distorted to cancel it.</summary>
@@ -32,32 +35,45 @@ public sealed class StereoCompositor : IDisposable
     /// <summary>Width in pixels of the line between the eyes; 0 for none.</summary>
     public int DividerWidth { get; set; } = 2;
 
+    /// <summary>Samples per pixel of the eye images; 0 draws them without multisampling.</summary>
+    public int Samples { get; set; }
+
     /// <summary>
     /// Draws one frame of the headset view on the bound screen. <paramref name="drawEye"/> draws the scene
-    /// for an eye (0 left, 1 right) into the bound eye image of the given size, clearing it first.
+    /// for an eye (0 left, 1 right) into the bound eye image of the given size, clearing it first;
+    /// <paramref name="eyesDrawn"/> runs once both are drawn, before they are read.
     /// </summary>
-    public void Render(int screenWidth, int screenHeight, Action<int, int, int> drawEye)
+    public void Render(int screenWidth, int screenHeight, Action? eyesDrawn, Action<int, int, int> drawEye)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (screenWidth < 2 || screenHeight < 1) return;
         EnsureShader();
-        var half = screenWidth / 2;
-        var scale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 4f) : 1f;
-        EnsureEyes(Math.Max(1, (int)MathF.Round(half * scale)), Math.Max(1, (int)MathF.Round(screenHeight * scale)));
+        var (eyeWidth, eyeHeight) = EyeSize(screenWidth, screenHeight);
+        EnsureEyes(eyeWidth, eyeHeight);
 
+        var multisampled = EnsureMultisampled();
         for (var eye = 0; eye < 2; eye++)
         {
-            RL.BeginTextureMode(_eyes[eye]);
+            var intoSamples = multisampled?.Begin(_eyeWidth, _eyeHeight) == true;
+            if (!intoSamples) RL.BeginTextureMode(_eyes[eye]);
             try
             {
                 drawEye(eye, _eyeWidth, _eyeHeight);
             }
             finally
             {
-                RL.EndTextureMode();
+                if (intoSamples) multisampled!.End(_eyes[eye].Id);
+                else RL.EndTextureMode();
             }
         }
+        eyesDrawn?.Invoke();
+        Compose(screenWidth, screenHeight);
+    }
 
+    /// <summary>Both eye images side by side through the lens, and the divider.</summary>
+    private void Compose(int screenWidth, int screenHeight)
+    {
+        var half = screenWidth / 2;
         RL.ClearBackground(Color.Black);
         if (_shaderWorks)
         {
@@ -70,6 +86,30 @@ public sealed class StereoCompositor : IDisposable
         RL.DrawTexturePro(_eyes[1].Texture, source, new Rectangle(half, 0, screenWidth - half, screenHeight), Vector2.Zero, 0, Color.White);
         if (_shaderWorks) RL.EndShaderMode();
         if (DividerWidth > 0) RL.DrawRectangle(half - DividerWidth / 2, 0, DividerWidth, screenHeight, DividerColour);
+    }
+
+    /// <summary>Compiles the lens and makes the eye images for a screen of this size now, before the first headset frame needs them.</summary>
+    public void Prepare(int screenWidth, int screenHeight)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (screenWidth < 2 || screenHeight < 1) return;
+        EnsureShader();
+        var (width, height) = EyeSize(screenWidth, screenHeight);
+        EnsureEyes(width, height);
+        if (_lensWarmed || !_shaderWorks) return;
+        // A software GL compiles a shader when it first draws with it: draw the lens once now,
+        // and clear it away, so the first headset frame does not wait tens of milliseconds.
+        _lensWarmed = true;
+        Compose(screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        RL.ClearBackground(Color.Black);
+    }
+
+    /// <summary>The size of each eye image on a screen of this size.</summary>
+    public (int Width, int Height) EyeSize(int screenWidth, int screenHeight)
+    {
+        var scale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 4f) : 1f;
+        return (Math.Max(1, (int)MathF.Round(screenWidth / 2 * scale)), Math.Max(1, (int)MathF.Round(screenHeight * scale)));
     }
 
     private void EnsureShader()
@@ -100,6 +140,19 @@ public sealed class StereoCompositor : IDisposable
         RL.SetShaderValue(_shader, _lensRadiusLoc, lens.LensRadius, ShaderUniformDataType.Float);
     }
 
+    /// <summary>One multisampled surface serves both eyes: each is resolved into its image before the next is drawn.</summary>
+    private MultisampleTarget? EnsureMultisampled()
+    {
+        if (_multisampled is { } current && (current.Samples != Samples || current.Failed))
+        {
+            if (current.Failed && current.Samples == Samples) return null;
+            current.Dispose();
+            _multisampled = null;
+        }
+        if (Samples <= 0) return null;
+        return _multisampled ??= new MultisampleTarget(Samples);
+    }
+
     private void EnsureEyes(int width, int height)
     {
         if (width == _eyeWidth && height == _eyeHeight) return;
@@ -126,6 +179,7 @@ public sealed class StereoCompositor : IDisposable
         if (_disposed) return;
         _disposed = true;
         UnloadEyes();
+        _multisampled?.Dispose();
         if (_shaderWorks) RL.UnloadShader(_shader);
     }
 }

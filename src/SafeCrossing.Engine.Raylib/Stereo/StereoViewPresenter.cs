@@ -23,6 +23,8 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
     /// <summary>The last frame was drawn as a stereo pair.</summary>
     public bool IsStereo { get; private set; }
 
+    public bool DrawsOwnPictures => Camera.FindMain(engine) is not null && StereoRig.IsStereoActive(engine);
+
     public void Present(SceneRenderer renderer, int width, int height)
     {
         var camera = Camera.FindMain(engine);
@@ -35,7 +37,8 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
         var rig = camera!.SceneObject.GetComponent<StereoRig>() ?? StereoRig.Find(engine);
         var separation = rig?.EyeSeparation ?? DefaultEyeSeparation;
         var fieldOfView = rig?.EyeFieldOfView ?? DefaultEyeFieldOfView;
-        _compositor.Render(width, height, (eye, eyeWidth, eyeHeight) =>
+        _compositor.Samples = renderer.Samples;
+        _compositor.Render(width, height, renderer.WaitForGpu, (eye, eyeWidth, eyeHeight) =>
         {
             var pose = StereoRig.EyePoseOf(camera.Transform, eye == 0 ? StereoEye.Left : StereoEye.Right, separation);
             var view = Camera.ViewMatrixOf(pose.Position, pose.Rotation);
@@ -44,6 +47,12 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
             DrawEyeOverlay?.Invoke(eyeWidth, eyeHeight);
         });
     }
+
+    /// <summary>The size each eye's picture has on a window of this size.</summary>
+    public (int Width, int Height) EyeSize(int width, int height) => _compositor.EyeSize(width, height);
+
+    /// <summary>Makes the headset view's lens and eye images ready for a window of this size.</summary>
+    public void Prepare(int width, int height) => _compositor.Prepare(width, height);
 
     public void Dispose() => _compositor.Dispose();
 }

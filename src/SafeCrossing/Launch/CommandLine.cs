@@ -29,11 +29,12 @@ public static class CommandLine
         var bench = new Option<string?>("--bench") { Description = "Measure frame times of SCENE over --frames frames and print them.", CustomParser = OptionValues.Name };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for repeatable runs.", CustomParser = r => OptionValues.WholeNumber(r, int.MinValue, int.MaxValue) };
         var content = new Option<string?>("--content") { Description = "Content folder (default: the one installed with the game).", CustomParser = OptionValues.ContentFolder };
+        var msaa = new Option<int?>("--msaa") { Description = "Antialiasing samples per pixel: 0 (off), 2 or 4 (default: off on a software rasteriser, 4 elsewhere).", CustomParser = OptionValues.Samples };
         var showPaths = new Option<bool>("--show-paths") { Description = "Draw every path of the scene over the world (content authors)." };
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
-            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths,
+            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa,
         };
         root.SetAction(result =>
         {
@@ -67,6 +68,7 @@ public static class CommandLine
                 Seed = result.GetValue(seed),
                 ContentDir = result.GetValue(content),
                 ShowPaths = result.GetValue(showPaths),
+                Msaa = result.GetValue(msaa),
             });
         });
 

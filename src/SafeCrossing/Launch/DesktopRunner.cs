@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Numerics;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Raylib;
 using SafeCrossing.Engine.Raylib.Audio;
 using SafeCrossing.Engine.Raylib.Input;
 using SafeCrossing.Engine.Raylib.Interface;
 using SafeCrossing.Engine.Raylib.Particles;
+using SafeCrossing.Engine.Raylib.Rendering;
 using SafeCrossing.Engine.Raylib.Stereo;
 
 namespace SafeCrossing.Launch;
@@ -12,9 +14,8 @@ namespace SafeCrossing.Launch;
 /// <summary>Runs the game in a desktop window: input, the frame, drawing in both presentations, sound.</summary>
 public static class DesktopRunner
 {
-    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir)
+    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir, BenchRun? bench)
     {
-        var bench = options.BenchScene is not null ? new FrameStatistics() : null;
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
             Width = options.WindowWidth,
@@ -24,6 +25,8 @@ public static class DesktopRunner
             ScreenshotFile = options.Screenshot,
             MaxFrames = options.Screenshot is null && bench is null ? options.Frames : null,
             FixedStep = options.Frames is not null ? GameLauncher.FixedStep : null,
+            Msaa = options.Msaa,
+            MeasureGpuWait = bench is not null,
         });
 
         var input = new RaylibInputReader();
@@ -39,6 +42,16 @@ public static class DesktopRunner
             particles = new ParticleDrawer();
             stereo = new StereoViewPresenter(engine) { DrawEyeOverlay = (w, h) => ui.DrawScreenSpace(engine, w, h) };
             host.Presenter = stereo;
+        };
+        // Both presentations' screen sizes: the player may switch in the middle of a level.
+        host.PreparingScene += () =>
+        {
+            particles?.Prepare();
+            if (stereo is null || ui is null) return;
+            var (width, height) = (engine.Display.Width, engine.Display.Height);
+            stereo.Prepare(width, height);
+            var (eyeWidth, eyeHeight) = stereo.EyeSize(width, height);
+            ui.Prepare(engine, [new Vector2(width, height), new Vector2(eyeWidth, eyeHeight)]);
         };
         host.BeforeStep += () => input.Poll(engine.Input.Feed);
         host.DrawWorld += view =>
@@ -70,16 +83,18 @@ public static class DesktopRunner
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"First frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
             }
-            if (bench is null || engine.Scenes.ActiveScene.Name != options.BenchScene) return;
-            bench.Add(timing.FrameSeconds, timing.EngineSeconds, timing.RenderSeconds, timing.DrawCalls);
-            if (bench.Count >= (options.Frames ?? 600)) host.RequestClose();
+            if (bench is null) return;
+            bench.EndFrame(new FrameSample(timing.FrameSeconds, timing.EngineSeconds, timing.SubmitSeconds, timing.WaitSeconds,
+                timing.SwapSeconds, timing.DrawCalls, timing.Triangles));
+            if (bench.ShouldStop) host.RequestClose();
         };
 
         var code = host.Run();
-        if (bench is not null)
+        if (bench is not null && host.FramesRun > 0)
         {
             var mode = stereo?.IsStereo == true ? "headset" : "standard";
-            Console.WriteLine(bench.Report($"bench {options.BenchScene} ({mode}, {engine.Display.Width}x{engine.Display.Height})"));
+            var antialiasing = AntialiasingChoice.Describe(host.Samples);
+            Console.WriteLine(bench.Statistics.Report($"bench {bench.Scene} ({mode}, {engine.Display.Width}x{engine.Display.Height}, antialiasing {antialiasing})", drawing: true));
         }
         return code;
     }

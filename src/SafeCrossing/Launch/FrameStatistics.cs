@@ -2,45 +2,90 @@ using System.Globalization;
 
 namespace SafeCrossing.Launch;
 
-/// <summary>Collects per-frame timings and reports percentiles.</summary>
+/// <summary>
+/// Per-frame timings folded into histograms and totals as they come, so a run of any length
+/// keeps the same memory; reports percentiles of the frame and its phases.
+/// </summary>
 public sealed class FrameStatistics
 {
-    private readonly List<double> _frame = [], _engine = [], _render = [];
-    private readonly List<int> _drawCalls = [];
+    /// <summary>Frames after a load listed one by one in the report, to show a hitch.</summary>
+    public const int FramesAfterLoadShown = 10;
 
-    public void Add(double frameSeconds, double engineSeconds, double renderSeconds, int drawCalls)
+    private readonly (double Frame, double Engine)[] _afterLoad = new (double, double)[FramesAfterLoadShown];
+    private long _drawCallSum, _triangleSum;
+
+    public DurationHistogram Frame { get; } = new();
+    public DurationHistogram Engine { get; } = new();
+    public DurationHistogram Submit { get; } = new();
+    public DurationHistogram Wait { get; } = new();
+    public DurationHistogram Swap { get; } = new();
+
+    public long Count => Frame.Count;
+
+    public int MaxDrawCalls { get; private set; }
+
+    public int MaxTriangles { get; private set; }
+
+    /// <summary>Frames left out because a scene loaded during them.</summary>
+    public long SkippedLoadFrames { get; private set; }
+
+    /// <summary>The longest of the frames left out: a load, with the scene made ready for drawing.</summary>
+    public double LongestLoadFrame { get; private set; }
+
+    /// <summary>Leaves a frame out of the figures because a scene loaded during it; only its length is kept.</summary>
+    public void SkipLoadFrame(double frameSeconds)
     {
-        _frame.Add(frameSeconds);
-        _engine.Add(engineSeconds);
-        _render.Add(renderSeconds);
-        _drawCalls.Add(drawCalls);
+        SkippedLoadFrames++;
+        LongestLoadFrame = Math.Max(LongestLoadFrame, frameSeconds);
     }
 
-    public int Count => _frame.Count;
+    /// <summary>How many of the first frames after the measured scene loaded have been kept.</summary>
+    public int AfterLoadCount { get; private set; }
 
-    public static double Percentile(List<double> values, double p)
+    /// <summary>The first frames after the measured scene loaded: the whole frame and the engine's part, in seconds.</summary>
+    public ReadOnlySpan<(double Frame, double Engine)> AfterLoad => _afterLoad.AsSpan(0, AfterLoadCount);
+
+    public void Add(in FrameSample sample)
     {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        var index = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Count) - 1, 0, sorted.Count - 1);
-        return sorted[index];
+        Frame.Add(sample.FrameSeconds);
+        Engine.Add(sample.EngineSeconds);
+        Submit.Add(sample.SubmitSeconds);
+        Wait.Add(sample.WaitSeconds);
+        Swap.Add(sample.SwapSeconds);
+        _drawCallSum += sample.DrawCalls;
+        _triangleSum += sample.Triangles;
+        MaxDrawCalls = Math.Max(MaxDrawCalls, sample.DrawCalls);
+        MaxTriangles = Math.Max(MaxTriangles, sample.Triangles);
+        if (AfterLoadCount < _afterLoad.Length) _afterLoad[AfterLoadCount++] = (sample.FrameSeconds, sample.EngineSeconds);
     }
 
-    public string Report(string title)
+    /// <param name="drawing">Print the drawing phases (a windowed run); a headless run has none.</param>
+    public string Report(string title, bool drawing)
     {
         static string Ms(double s) => (s * 1000).ToString("0.000", CultureInfo.InvariantCulture);
+        static string F1(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+        static string Spread(DurationHistogram h) => $"p50 {Ms(h.Percentile(50))}  p95 {Ms(h.Percentile(95))}  p99 {Ms(h.Percentile(99))}";
         // Live memory after a full collection: garbage waiting for the collector is not a leak.
         var memory = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         var working = Environment.WorkingSet / (1024.0 * 1024.0);
-        var lines = new[]
+        var lines = new List<string>
         {
-            $"{title}: {Count} frames",
-            $"frame ms   p50 {Ms(Percentile(_frame, 50))}  p95 {Ms(Percentile(_frame, 95))}  p99 {Ms(Percentile(_frame, 99))}  max {Ms(_frame.DefaultIfEmpty().Max())}",
-            $"engine ms  p50 {Ms(Percentile(_engine, 50))}  p95 {Ms(Percentile(_engine, 95))}  p99 {Ms(Percentile(_engine, 99))}  mean {Ms(_engine.DefaultIfEmpty().Average())}",
-            $"drawing ms p50 {Ms(Percentile(_render, 50))}  p95 {Ms(Percentile(_render, 95))}  p99 {Ms(Percentile(_render, 99))}",
-            $"draw calls mean {(_drawCalls.Count == 0 ? 0 : _drawCalls.Average()).ToString("0.0", CultureInfo.InvariantCulture)}  max {_drawCalls.DefaultIfEmpty().Max()}",
-            $"memory     live managed {memory.ToString("0.0", CultureInfo.InvariantCulture)} MiB  working set {working.ToString("0.0", CultureInfo.InvariantCulture)} MiB  gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}",
+            $"{title}: {Count} frames" + (SkippedLoadFrames > 0 ? $" ({SkippedLoadFrames} load frame(s) left out, the longest {Ms(LongestLoadFrame)} ms)" : ""),
+            $"frame ms   {Spread(Frame)}  max {Ms(Frame.Max)}",
+            $"engine ms  {Spread(Engine)}  mean {Ms(Engine.Mean)}",
         };
+        if (drawing)
+        {
+            lines.Add($"submit ms  {Spread(Submit)}  (drawing recorded and sent to GL)");
+            lines.Add($"wait ms    {Spread(Wait)}  (glFinish: the GPU or rasteriser catching up)");
+            lines.Add($"swap ms    {Spread(Swap)}");
+            lines.Add($"draw calls mean {F1(Count == 0 ? 0 : _drawCallSum / (double)Count)}  max {MaxDrawCalls}");
+            lines.Add($"triangles  mean {F1(Count == 0 ? 0 : _triangleSum / (double)Count)}  max {MaxTriangles}");
+        }
+        static string Short(double s) => (s * 1000).ToString("0.0", CultureInfo.InvariantCulture);
+        lines.Add($"after load frame ms  {string.Join(' ', AfterLoad.ToArray().Select(f => Short(f.Frame)))}");
+        lines.Add($"after load engine ms {string.Join(' ', AfterLoad.ToArray().Select(f => Short(f.Engine)))}");
+        lines.Add($"memory     live managed {F1(memory)} MiB  working set {F1(working)} MiB  gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}");
         return string.Join(Environment.NewLine, lines);
     }
 }

@@ -15,6 +15,7 @@ public static class GameLauncher
     public const float FixedStep = 1f / 60;
     public const string LogFileName = "safecrossing.log";
     public const string ProgressFileName = "progress.json";
+    public const int DefaultBenchFrames = 600;
 
     public static int Run(LaunchOptions options)
     {
@@ -54,11 +55,25 @@ public static class GameLauncher
         SafeCrossing.Engine.Engine.Current = engine;
         GameContent.Register(engine);
 
-        StartupRequest.FirstScene = options.Level is { } level ? TagManager.GetLevelName(level - 1) : options.BenchScene ?? options.Scene;
+        BenchRun? bench = null;
+        if (options.BenchScene is { } benchScene)
+        {
+            if (!engine.Scenes.Exists(benchScene))
+            {
+                Log.Error($"Cannot measure the scene '{benchScene}': there is no such scene.");
+                return 1;
+            }
+            // Made before the first load, so that load's frame is known for one.
+            bench = new BenchRun(engine.Scenes, benchScene, options.Frames ?? DefaultBenchFrames);
+        }
+        var benchesLoader = options.BenchScene == TagManager.SCENE_NAME_LOADER;
+        StartupRequest.FirstScene = options.Level is { } level ? TagManager.GetLevelName(level - 1)
+            : benchesLoader ? null
+            : options.BenchScene ?? options.Scene;
         StartupRequest.StartInHeadset = options.Vr;
         StartupRequest.StartInEnglish = options.English;
-        // Scripted runs go straight to the asked-for scene.
-        StartupRequest.SkipHold = options.BenchScene is not null || (options.Frames is not null && StartupRequest.FirstScene is not null);
+        // Scripted runs go straight to the asked-for scene; measuring the loader shows its world as a player sees it.
+        StartupRequest.SkipHold = (options.BenchScene is not null && !benchesLoader) || (options.Frames is not null && StartupRequest.FirstScene is not null);
 
         if (!engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER))
         {
@@ -68,27 +83,33 @@ public static class GameLauncher
         if (options.ShowPaths) SplinePathView.Show(engine);
 
         var code = options.Headless
-            ? RunHeadless(engine, options)
-            : DesktopRunner.Run(engine, options, dataDir);
+            ? RunHeadless(engine, options, bench)
+            : DesktopRunner.Run(engine, options, dataDir, bench);
+        if (bench is { GaveUp: true })
+        {
+            Log.Error($"The scene '{bench.Scene}' did not open within {BenchRun.StartPatienceFrames} frames; nothing was measured.");
+            code = 1;
+        }
         engine.Shutdown();
         Log.Info($"Finished with {errors.Errors} error line(s)");
         return code != 0 ? code : errors.Errors > 0 && (options.Headless || options.Screenshot is not null) ? 1 : 0;
     }
 
-    private static int RunHeadless(Engine.Engine engine, LaunchOptions options)
+    private static int RunHeadless(Engine.Engine engine, LaunchOptions options, BenchRun? bench)
     {
-        var stats = new FrameStatistics();
+        var stats = bench?.Statistics ?? new FrameStatistics();
         var frames = options.Frames ?? 1;
         var watch = new Stopwatch();
-        // A benchmark counts the frames of its scene only; a plain run counts every frame.
-        for (var i = 0; stats.Count < frames && i < frames + 600; i++)
+        // A benchmark counts from the moment its scene is open, load frames aside; a plain run counts every frame.
+        for (var i = 0; bench is null ? i < frames : !bench.ShouldStop; i++)
         {
             watch.Restart();
             engine.Step(FixedStep);
-            if (options.BenchScene is { } scene && engine.Scenes.ActiveScene.Name != scene) continue;
-            stats.Add(watch.Elapsed.TotalSeconds, engine.LastEngineSeconds, engine.LastRenderSeconds, 0);
+            var sample = new FrameSample(watch.Elapsed.TotalSeconds, engine.LastEngineSeconds);
+            if (bench is null) stats.Add(sample);
+            else bench.EndFrame(sample);
         }
-        Console.WriteLine(stats.Report(options.BenchScene is { } s ? $"bench {s} (headless)" : "headless run"));
+        Console.WriteLine(stats.Report(bench is not null ? $"bench {bench.Scene} (headless)" : "headless run", drawing: false));
         return 0;
     }
 }

@@ -17,4 +17,7 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? ContentDir { get; init; }
     public bool ShowPaths { get; init; }
+
+    /// <summary>Antialiasing samples (0, 2, 4); null chooses from the GL renderer.</summary>
+    public int? Msaa { get; init; }
 }

@@ -25,6 +25,14 @@ internal static class OptionValues
         return null;
     }
 
+    public static int? Samples(ArgumentResult result)
+    {
+        var text = Text(result);
+        if (text is "0" or "2" or "4") return int.Parse(text, CultureInfo.InvariantCulture);
+        result.AddError($"--msaa must be 0, 2 or 4 (got '{text}').");
+        return null;
+    }
+
     public static string? Language(ArgumentResult result)
     {
         var text = Text(result);
