@@ -59,6 +59,9 @@ public sealed class LevelFixture : IDisposable
 
     public LocalizationAudioClip?[] Lines { get; set; } = [];
 
+    /// <summary>False builds the level without the shared highlight marker.</summary>
+    public bool WithHighlight { get; set; } = true;
+
     public void Also(Action<Engine.Engine> build) => _extra.Add(build);
 
     /// <summary>Starts the application and opens the level, stepping until its first frame ran.</summary>
@@ -100,7 +103,7 @@ public sealed class LevelFixture : IDisposable
         cameras.selectionRadialVR = RadialVr;
         cameras.selectionRadialNonVR = RadialNonVr;
 
-        var highlight = new SceneObject(e, "Highlight");
+        var highlight = WithHighlight ? new SceneObject(e, "Highlight") : null;
         var fireworksObject = new SceneObject(e, "Fireworks");
         fireworksObject.AddComponent<FireworksController>();
 
