@@ -80,9 +80,15 @@ public sealed class PracticeLevelTests : IDisposable
         var buttons = ui.vrObjects[0]!.Transform.Children.Select(c => c.SceneObject.GetComponent<VRButton>()!.type).ToList();
         Assert.Equal([VRButton.VRButtonType.Back, VRButton.VRButtonType.ChangeMode], buttons);
 
+        var subtitles = _engine.FindObjectOfType<Subtitles>()!.text!;
+        Assert.Equal(30f, subtitles.FontSize);
+
         ApplicationController.Instance!.ChangeVRMode(VRMode.Cardboard, false);
+        _engine.Step(GameWorld.Frame);
         Assert.All(ui.vrObjects, o => Assert.True(o!.ActiveInHierarchy, o.Name));
         Assert.All(ui.nonVrObjects, o => Assert.False(o!.ActiveSelf, o.Name));
+        // The lens shows the screen smaller: the subtitles grow for it.
+        Assert.Equal(44f, subtitles.FontSize);
     }
 
     [Fact]
