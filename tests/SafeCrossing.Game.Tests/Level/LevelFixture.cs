@@ -134,18 +134,24 @@ public sealed class LevelFixture : IDisposable
         return radial;
     }
 
-    /// <summary>An interactable object: a 1 m box with a gaze target and an object animator.</summary>
-    public InteractableObject AddObject(string name, Vector3 position, bool progress, Transform? parent = null, float soundSeconds = 0f)
+    /// <summary>
+    /// An interactable object: a 1 m box with a gaze target and an object animator; <paramref name="before"/>
+    /// adds components that must be there when it wakes, <paramref name="configure"/> sets its fields.
+    /// </summary>
+    public InteractableObject AddObject(string name, Vector3 position, bool progress, Transform? parent = null, float soundSeconds = 0f,
+        Action<SceneObject>? before = null, Action<InteractableObject>? configure = null)
     {
         var o = new SceneObject(Engine, name, parent);
         o.SetActive(false);
         o.Transform.Position = position;
+        before?.Invoke(o);
         o.AddComponent<BoxCollider>();
         o.AddComponent<VRInteractiveItem>();
         o.AddComponent<InteractableObjectAnimator>();
         var interactable = o.AddComponent<InteractableObject>();
         interactable.IsProgressObject = progress;
         if (soundSeconds > 0) interactable.audioObjectSounds = [TestClips.Of(soundSeconds, name)];
+        configure?.Invoke(interactable);
         o.SetActive(true);
         Objects[name] = interactable;
         return interactable;
