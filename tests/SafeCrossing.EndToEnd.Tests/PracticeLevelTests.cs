@@ -73,6 +73,8 @@ public sealed class PracticeLevelTests
     public void The_headset_view_turns_with_the_mouse_uses_the_first_objects_and_escape_leaves_it_while_the_level_goes_on()
     {
         using var game = Start("--vr");
+        // The view fades in and the focused window takes the pointer before the head turns.
+        Thread.Sleep(1500);
         X11Input.MoveBy((int)MathF.Round(SignTurn / HeadDegreesPerPixel), 0);
         Expect(game, "Track step 1 of 8 used: 'Sign'");
         X11Input.MoveBy((int)MathF.Round((CrossingTurn - SignTurn) / HeadDegreesPerPixel), 0);
