@@ -1,6 +1,7 @@
 using System.Numerics;
 using SafeCrossing.Engine;
 using SafeCrossing.Engine.Animation;
+using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
@@ -106,8 +107,20 @@ public sealed class PracticeLevelTests : IDisposable
             facing = turn;
         }
 
+        // The countryside sounds around the player from the start.
+        var ambience = _engine.FindObjectsOfType<AudioSource>().Single(a => a.SceneObject.Name == "Ambience");
+        Assert.True(ambience.IsPlaying && ambience.Loop);
+        var subtitles = _engine.FindObjectOfType<Subtitles>()!;
+        Assert.False(subtitles.panel!.ActiveSelf);
+
         TurnTo("Sign");
         WaitFor("Track step 1 of 8 used: 'Sign'", 5f);
+        // The line's words show while it plays, and go with it.
+        _engine.Step(GameWorld.Frame);
+        Assert.True(subtitles.panel.ActiveSelf);
+        Assert.StartsWith("Trójkąt z płotkiem", subtitles.text!.Value, StringComparison.Ordinal);
+        WaitFor("Track step 2 of 8 is next: 'Crossing'", 10f);
+        Assert.False(subtitles.panel.ActiveSelf);
         TurnTo("Crossing");
         WaitFor("Track step 2 of 8 used: 'Crossing'", 30f);
         StepSeconds(0.5f);
