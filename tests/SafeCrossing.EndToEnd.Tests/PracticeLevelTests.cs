@@ -106,6 +106,9 @@ public sealed class PracticeLevelTests
     public void The_on_screen_back_button_returns_to_the_menu()
     {
         using var game = Start();
+        // The view fades in before the player reaches for the button (a click in the very first
+        // frames was once lost on a busy machine).
+        Thread.Sleep(1000);
         // The level's Back button sits in the top left corner, 180 x 64 at 24 from the edges.
         X11Input.Click(24 + 90, 24 + 32);
         Expect(game, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
