@@ -17,18 +17,41 @@ fi
 
 dotnet build SafeCrossing.slnx -c Release -nologo -v quiet || exit 1
 
+# One project after another, each announced as it starts; the end-to-end tests report every
+# test as it finishes, since each starts the game in a window and takes a while.
+projects=(
+  tests/SafeCrossing.Engine.Tests
+  tests/SafeCrossing.Engine.Raylib.Tests
+  tests/SafeCrossing.Game.Tests
+  tests/SafeCrossing.EndToEnd.Tests
+)
+run_tests() {
+  local status=0
+  for project in "${projects[@]}"; do
+    echo "== $(basename "$project") =="
+    if [ "$(basename "$project")" = SafeCrossing.EndToEnd.Tests ]; then
+      echo "   (each test starts the game in a window; a line per test as it finishes)"
+      dotnet test "$project" -c Release --no-build -nologo --logger "console;verbosity=normal" || status=1
+    else
+      dotnet test "$project" -c Release --no-build -nologo || status=1
+    fi
+  done
+  return $status
+}
+
 log=$(mktemp)
-run_tests() { dotnet test SafeCrossing.slnx -c Release --no-build -nologo "$@"; }
 if [ -z "${DISPLAY:-}" ]; then
-  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f run_tests); run_tests" 2>&1 | tee "$log"
+  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -p projects); $(declare -f run_tests); run_tests" 2>&1 | tee "$log"
 else
   run_tests 2>&1 | tee "$log"
 fi
 status=${PIPESTATUS[0]}
 
-passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-skipped=$(grep -Eo 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+# Both summary forms: "Passed!  - Failed: 0, Passed: 9, Skipped: 0" and the normal verbosity's "Passed: 9" lines.
+count() { grep -Eo "(^|[ ,])$1: +[0-9]+" "$log" | grep -Eo '[0-9]+$' | awk '{s+=$1} END {print s+0}'; }
+passed=$(count Passed)
+failed=$(count Failed)
+skipped=$(count Skipped)
 rm -f "$log"
 echo "${passed} passed, ${failed} failed, ${skipped} skipped"
 exit "$status"

@@ -9,10 +9,11 @@ public sealed class PracticeLevelTests
 {
     // The turns of the level's objects from the start view, positive to the right (written in
     // the scene file and checked by the game's own tests).
-    private const float LightsTurn = -50f;
-    private const float SignalTurn = -75f;
-    private const float WindmillTurn = 40f;
-    private const float EndSignTurn = 55f;
+    private const float SignTurn = -30f;
+    private const float CrossingTurn = -7.5f;
+    private const float SignalNorthTurn = -63.5f;
+    private const float SignalSouthTurn = 53f;
+    private const float EndSignTurn = 35f;
 
     private const float TouchSpeedX = 3.5f;
     private const float HeadDegreesPerPixel = 0.15f;
@@ -33,22 +34,24 @@ public sealed class PracticeLevelTests
             facing = turn;
         }
 
-        // The cross stands straight ahead: resting on it is all it takes.
-        Expect(game, "Track step 1 of 6 used: 'Cross'");
-        TurnTo(LightsTurn);
-        Expect(game, "Track step 2 of 6 is next: 'Lights'");
+        TurnTo(SignTurn);
+        Expect(game, "Track step 1 of 8 used: 'Sign'");
+        TurnTo(CrossingTurn);
+        Expect(game, "Track step 2 of 8 is next: 'Crossing'");
         Thread.Sleep(900);
         var filling = Shot(game);
         var ring = YellowInRing(filling, filling.Width / 2, filling.Height / 2, 22, 35);
         Assert.True(ring is > 0.1 and < 0.95, $"the ring at the centre is {ring:P0} yellow, not part-filled");
 
-        Expect(game, "Track step 2 of 6 used: 'Lights'");
-        TurnTo(SignalTurn);
-        Expect(game, "Track step 3 of 6 used: 'Barrier'");
-        Expect(game, "Track step 4 of 6 used: 'Signal'");
-        TurnTo(WindmillTurn);
-        Expect(game, "Track step 5 of 6 used: 'Windmill'");
-        Expect(game, "Track step 6 of 6 used: 'Train'");
+        Expect(game, "Track step 2 of 8 used: 'Crossing'");
+        Expect(game, "Track step 3 of 8 used: 'Crossing'");
+        Expect(game, "Track step 4 of 8 used: 'Train'");
+        Expect(game, "Track step 5 of 8 used: 'Crossing'");
+        TurnTo(SignalNorthTurn);
+        Expect(game, "Track step 6 of 8 used: 'SignalNorth'");
+        TurnTo(SignalSouthTurn);
+        Expect(game, "Track step 7 of 8 used: 'SignalSouth'");
+        Expect(game, "Track step 8 of 8 used: 'Sign'");
         Expect(game, "Level 'Practice' completed; it is not one of the ten levels, so nothing is stored");
         Expect(game, "Track done: the end sign is up");
 
@@ -70,9 +73,12 @@ public sealed class PracticeLevelTests
     public void The_headset_view_turns_with_the_mouse_uses_the_first_objects_and_escape_leaves_it_while_the_level_goes_on()
     {
         using var game = Start("--vr");
-        Expect(game, "Track step 1 of 6 used: 'Cross'");
-        X11Input.MoveBy((int)MathF.Round(LightsTurn / HeadDegreesPerPixel), 0);
-        Expect(game, "Track step 2 of 6 is next: 'Lights'");
+        // The view fades in and the focused window takes the pointer before the head turns.
+        Thread.Sleep(1500);
+        X11Input.MoveBy((int)MathF.Round(SignTurn / HeadDegreesPerPixel), 0);
+        Expect(game, "Track step 1 of 8 used: 'Sign'");
+        X11Input.MoveBy((int)MathF.Round((CrossingTurn - SignTurn) / HeadDegreesPerPixel), 0);
+        Expect(game, "Track step 2 of 8 is next: 'Crossing'");
         Thread.Sleep(900);
         var stereo = Shot(game);
         Assert.True(IsStereo(stereo), "the headset view is not two eyes behind lenses");
@@ -85,11 +91,11 @@ public sealed class PracticeLevelTests
         var right = stereo.Mean(0.6f, 0.3f, 0.3f, 0.4f);
         Assert.True(Math.Abs(left.R - right.R) + Math.Abs(left.G - right.G) + Math.Abs(left.B - right.B) < 45, $"the eyes differ: {left} and {right}");
 
-        Expect(game, "Track step 2 of 6 used: 'Lights'");
+        Expect(game, "Track step 2 of 8 used: 'Crossing'");
         X11Input.Key("Escape");
         Expect(game, "ChangeVrMode None", TimeSpan.FromSeconds(15));
-        // The level carries on in the standard view: the barrier comes down by itself.
-        Expect(game, "Track step 3 of 6 used: 'Barrier'");
+        // The level carries on in the standard view: the barriers come down by themselves.
+        Expect(game, "Track step 3 of 8 used: 'Crossing'");
         Thread.Sleep(1500);
         Assert.False(IsStereo(Shot(game)), "the view is still the headset's after leaving it");
         Assert.DoesNotContain(game.Output, l => l.Contains("Scene 'MainMenu' loaded", StringComparison.Ordinal) || l.Contains("Scene 'VRMenu' loaded", StringComparison.Ordinal));
@@ -100,6 +106,9 @@ public sealed class PracticeLevelTests
     public void The_on_screen_back_button_returns_to_the_menu()
     {
         using var game = Start();
+        // The view fades in before the player reaches for the button (a click in the very first
+        // frames was once lost on a busy machine).
+        Thread.Sleep(1000);
         // The level's Back button sits in the top left corner, 180 x 64 at 24 from the edges.
         X11Input.Click(24 + 90, 24 + 32);
         Expect(game, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));

@@ -29,6 +29,7 @@ public static class Program
         new("effects/firework.wav", 44100, false, false, -20, -2, Firework.Render),
         new("effects/windmill-creak.wav", 22050, false, true, -24, -4, WindmillCreak.Render),
         new("effects/gaze-select.wav", 44100, false, false, -18, -4, GazeSelect.Render),
+        new("effects/barrier-drive.wav", 22050, false, false, -22, -4, BarrierDrive.Render),
     ];
 
     public static int Main(string[] args)

@@ -12,6 +12,9 @@ namespace SafeCrossing.Tools.VoiceMaker;
 /// </summary>
 public sealed class VoiceLineMaker(string contentDir, bool force)
 {
+    // Words a minute: brisk enough that a lesson fits in a few seconds, slow enough for a child.
+    private const string Speed = "150";
+
     private static readonly (string Language, string Voice, string Pitch)[] Voices =
     [
         ("pl", "pl+f3", "52"),
@@ -37,7 +40,7 @@ public sealed class VoiceLineMaker(string contentDir, bool force)
                 {
                     var text = entry?[language]?.GetValue<string>() ?? throw new InvalidDataException($"{file}: line '{id}' has no '{language}' text");
                     var key = $"{id}.{language}";
-                    var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(voice + pitch + text)))[..16];
+                    var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(voice + pitch + Speed + text)))[..16];
                     current[key] = hash;
                     var wav = Path.Combine(outDir, $"{key}.wav");
                     if (!force && File.Exists(wav) && previous[key]?.GetValue<string>() == hash) continue;
@@ -55,7 +58,7 @@ public sealed class VoiceLineMaker(string contentDir, bool force)
     private static void Speak(string text, string voice, string pitch, string wavPath)
     {
         var raw = wavPath + ".raw.wav";
-        RunTool("espeak-ng", "-v", voice, "-s", "140", "-p", pitch, "-g", "2", "-w", raw, text);
+        RunTool("espeak-ng", "-v", voice, "-s", Speed, "-p", pitch, "-g", "2", "-w", raw, text);
         // Mono 22.05 kHz, a short lead-in and tail, loudness evened out.
         RunTool("sox", raw, "-r", "22050", "-c", "1", "-b", "16", wavPath, "norm", "-3", "pad", "0.1", "0.25");
         File.Delete(raw);

@@ -9,7 +9,7 @@ namespace SafeCrossing.Engine.Interface;
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, IReadOnlyList<string> lines, float width, float height)
+    private TextLayout(Font font, float fontSize, IReadOnlyList<PositionedGlyph> glyphs, IReadOnlyList<string> lines, float width, float height, bool brokeWords)
     {
         Font = font;
         FontSize = fontSize;
@@ -17,6 +17,7 @@ public sealed class TextLayout
         Lines = lines;
         Width = width;
         Height = height;
+        BrokeWords = brokeWords;
     }
 
     public Font Font { get; }
@@ -34,15 +35,29 @@ public sealed class TextLayout
     /// <summary>From the top of the first line to the bottom of the last.</summary>
     public float Height { get; }
 
-    /// <summary>Lays a text out in a rectangle; with <paramref name="wordWrap"/> lines break between words to fit its width.</summary>
-    public static TextLayout Build(string text, Font font, float fontSize, Rect rect, TextAlignment alignment, bool wordWrap, float lineSpacing)
+    /// <summary>A word was wider than the rectangle and had to be broken between its characters.</summary>
+    public bool BrokeWords { get; }
+
+    /// <summary>
+    /// Lays a text out in a rectangle; with <paramref name="wordWrap"/> lines break between words to fit its width.
+    /// <paramref name="balance"/> evens out the lines of a wrapped paragraph (as many lines as a greedy fill,
+    /// but as narrow as they can be), so no short last line is left hanging; <paramref name="keepShortWords"/>
+    /// never ends a line with a one-letter word ("i", "w", "a"), which moves to the next line with its neighbour.
+    /// </summary>
+    public static TextLayout Build(string text, Font font, float fontSize, Rect rect, TextAlignment alignment, bool wordWrap, float lineSpacing,
+        bool balance = false, bool keepShortWords = false)
     {
         fontSize = Math.Max(0f, fontSize);
         var maxWidth = wordWrap ? Math.Max(0f, rect.Width) : float.PositiveInfinity;
         var lines = new List<Line>();
+        var brokeWords = false;
         foreach (var paragraph in text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n'))
         {
-            BreakParagraph(paragraph, font, fontSize, maxWidth, lines);
+            var words = Words(paragraph.Replace('\t', ' '), keepShortWords);
+            var broken = BreakParagraph(words, font, fontSize, maxWidth, out var brokeHere);
+            if (balance && wordWrap && broken.Count > 1 && !brokeHere) broken = Balance(words, font, fontSize, maxWidth, broken.Count);
+            lines.AddRange(broken);
+            brokeWords |= brokeHere;
         }
 
         var lineHeight = font.LineHeight * fontSize * lineSpacing;
@@ -77,7 +92,7 @@ public sealed class TextLayout
                 pen += font.Advance(cp) * fontSize;
             }
         }
-        return new TextLayout(font, fontSize, glyphs, texts, widest, blockHeight);
+        return new TextLayout(font, fontSize, glyphs, texts, widest, blockHeight, brokeWords);
     }
 
     private sealed class Line
@@ -88,12 +103,14 @@ public sealed class TextLayout
         public float Width { get; set; }
     }
 
-    private static void BreakParagraph(string paragraph, Font font, float size, float maxWidth, List<Line> lines)
+    private static List<Line> BreakParagraph(List<string> words, Font font, float size, float maxWidth, out bool brokeWords)
     {
+        var lines = new List<Line>();
         var line = new Line();
         lines.Add(line);
         var pen = 0f;
         var wrapped = false;
+        brokeWords = false;
         void Wrap()
         {
             line = new Line();
@@ -102,7 +119,7 @@ public sealed class TextLayout
             wrapped = true;
         }
 
-        foreach (var word in Words(paragraph.Replace('\t', ' ')))
+        foreach (var word in words)
         {
             var wordWidth = Measure(word, font, size);
             if (word[0] == ' ')
@@ -121,6 +138,7 @@ public sealed class TextLayout
                 continue;
             }
             // A word wider than the line breaks between its characters.
+            brokeWords = true;
             foreach (var rune in word.EnumerateRunes())
             {
                 var w = font.Advance(rune.Value) * size;
@@ -130,21 +148,70 @@ public sealed class TextLayout
                 line.Width = pen;
             }
         }
+        return lines;
     }
 
-    /// <summary>Alternating runs of spaces and of other characters.</summary>
-    private static IEnumerable<string> Words(string paragraph)
+    /// <summary>The narrowest breaking that still needs no more than <paramref name="count"/> lines.</summary>
+    private static List<Line> Balance(List<string> words, Font font, float size, float maxWidth, int count)
     {
+        var low = 0f;
+        foreach (var word in words)
+        {
+            if (word[0] != ' ') low = Math.Max(low, Measure(word, font, size));
+        }
+        var high = maxWidth;
+        var best = BreakParagraph(words, font, size, high, out _);
+        for (var i = 0; i < 16 && high - low > 0.5f; i++)
+        {
+            var mid = (low + high) * 0.5f;
+            var trial = BreakParagraph(words, font, size, mid, out var broke);
+            if (trial.Count <= count && !broke)
+            {
+                best = trial;
+                high = mid;
+            }
+            else
+            {
+                low = mid;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Alternating runs of spaces and of other characters. With <paramref name="keepShortWords"/> a
+    /// one-letter word is joined to the word after it, so a line never breaks after it.
+    /// </summary>
+    private static List<string> Words(string paragraph, bool keepShortWords)
+    {
+        var runs = new List<string>();
         var start = 0;
         for (var i = 1; i <= paragraph.Length; i++)
         {
             if (i == paragraph.Length || (paragraph[i] == ' ') != (paragraph[start] == ' '))
             {
-                yield return paragraph[start..i];
+                runs.Add(paragraph[start..i]);
                 start = i;
             }
         }
+        if (!keepShortWords) return runs;
+        var words = new List<string>(runs.Count);
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var word = runs[i];
+            var last = word;
+            while (last[0] != ' ' && IsOneLetter(last) && i + 2 < runs.Count)
+            {
+                last = runs[i + 2];
+                word += runs[i + 1] + last;
+                i += 2;
+            }
+            words.Add(word);
+        }
+        return words;
     }
+
+    private static bool IsOneLetter(string word) => word.Length == 1 && char.IsLetter(word[0]);
 
     private static float Measure(string s, Font font, float size)
     {

@@ -194,8 +194,9 @@ public sealed class InteractableObject : Component
             {
                 objectAudioSource.OutputGroup = group;
             }
-            SoundManager.Instance?.PlayObjectSound(objectAudioSource);
         }
+        // A silent object still takes the object channel, so the sound of the one before fades out.
+        SoundManager.Instance?.PlayObjectSound(objectAudioSource.IsPresent() ? objectAudioSource : null);
 
         if (IsProgressObject) track?.PlayCurrentLectorTrackIfAvaiable();
         if (objectAnimator.IsPresent() && objectAnimator.HasAnimations) objectAnimator.PlayAnimation();

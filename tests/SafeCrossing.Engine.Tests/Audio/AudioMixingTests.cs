@@ -54,6 +54,30 @@ public class AudioMixingTests
     }
 
     [Fact]
+    public void AfterAHotSumAQuietSoundComesBackToItsOwnLevelSmoothly()
+    {
+        var rig = new AudioRig();
+        rig.Source(AudioRig.Constant(0.8f, 4800));
+        rig.Source(AudioRig.Constant(0.8f, 4800));
+        rig.Source(AudioRig.Constant(0.25f, 48000));
+        var output = new float[9600];
+
+        rig.Audio.Render(output);
+        Assert.Equal(1f, output[^1], 3);
+        rig.Audio.Render(output);
+        var justAfter = output[400];
+        var later = output[^1];
+        for (var i = 0; i < 5; i++) rig.Audio.Render(output);
+        var steady = output[^1];
+
+        // Held down at first, then let go over a fraction of a second, never past its own level.
+        Assert.InRange(steady, 0.1f, 0.3f);
+        Assert.InRange(justAfter, 0.2f * steady, 0.8f * steady);
+        Assert.InRange(later, justAfter, steady);
+        Assert.True(later > 0.8f * steady, $"still held down to {later / steady:P0} after 0.1 s");
+    }
+
+    [Fact]
     public void AHotSumIsHeldAtFullScale()
     {
         var rig = new AudioRig();

@@ -68,7 +68,9 @@ public class SequenceTests
         bool real = false, game = false;
         host.StartSequence(R());
         host.StartSequence(G());
-        for (var i = 0; i < 130; i++) engine.Step(Frame);
+        for (var i = 0; i < 114; i++) engine.Step(Frame);
+        Assert.False(real);
+        for (var i = 0; i < 16; i++) engine.Step(Frame);
         Assert.True(real);
         Assert.False(game);
 

@@ -90,8 +90,11 @@ public class SoundManagerTests
         Assert.True(sound.activeLectorSource!.IsPlaying);
         world.Step();
         sound.PlayLectorSound(second);
-        world.StepSeconds(1.2f);
+        world.StepSeconds(0.4f);
+        Assert.InRange(sound.activeLectorSource.Volume, 0.35f, 0.6f);
+        world.StepSeconds(0.8f);
         Assert.Same(first, sound.activeLectorSource.Clip);
+        Assert.False(sound.activeLectorSource.IsPlaying);
         world.StepSeconds(0.1f);
         Assert.Same(second, sound.activeLectorSource.Clip);
         Assert.True(sound.activeLectorSource.IsPlaying);
@@ -114,6 +117,21 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void Ambient_sounds_loop_until_stopped()
+    {
+        var (world, sound) = Make();
+        using var _ = world;
+        var wind = Source(world, 2f, "wind");
+        sound.PlayAmbientSound(wind);
+        Assert.True(wind.IsPlaying);
+        Assert.True(wind.Loop);
+        world.StepSeconds(3f);
+        Assert.True(wind.IsPlaying);
+        sound.StopAmbientSound(wind);
+        Assert.False(wind.IsPlaying);
+    }
+
+    [Fact]
     public void Music_loops_on_its_host_and_stopping_removes_the_source()
     {
         var (world, sound) = Make();
@@ -124,6 +142,7 @@ public class SoundManagerTests
         Assert.True(source.IsPlaying);
         Assert.True(source.Loop);
         sound.StopMusic(host);
+        Assert.False(source.IsPlaying);
         world.Step();
         Assert.Null(host.GetComponent<AudioSource>());
     }

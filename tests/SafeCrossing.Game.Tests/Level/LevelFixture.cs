@@ -60,6 +60,9 @@ public sealed class LevelFixture : IDisposable
 
     public LocalizationAudioClip?[] Lines { get; set; } = [];
 
+    /// <summary>False builds the level without the shared highlight marker.</summary>
+    public bool WithHighlight { get; set; } = true;
+
     public void Also(Action<Engine.Engine> build) => _extra.Add(build);
 
     /// <summary>Starts the application and opens the level, stepping until its first frame ran.</summary>
@@ -101,7 +104,7 @@ public sealed class LevelFixture : IDisposable
         cameras.selectionRadialVR = RadialVr;
         cameras.selectionRadialNonVR = RadialNonVr;
 
-        var highlight = new SceneObject(e, "Highlight");
+        var highlight = WithHighlight ? new SceneObject(e, "Highlight") : null;
         var fireworksObject = new SceneObject(e, "Fireworks");
         fireworksObject.AddComponent<FireworksController>();
 
@@ -132,18 +135,24 @@ public sealed class LevelFixture : IDisposable
         return radial;
     }
 
-    /// <summary>An interactable object: a 1 m box with a gaze target and an object animator.</summary>
-    public InteractableObject AddObject(string name, Vector3 position, bool progress, Transform? parent = null, float soundSeconds = 0f)
+    /// <summary>
+    /// An interactable object: a 1 m box with a gaze target and an object animator; <paramref name="before"/>
+    /// adds components that must be there when it wakes, <paramref name="configure"/> sets its fields.
+    /// </summary>
+    public InteractableObject AddObject(string name, Vector3 position, bool progress, Transform? parent = null, float soundSeconds = 0f,
+        Action<SceneObject>? before = null, Action<InteractableObject>? configure = null)
     {
         var o = new SceneObject(Engine, name, parent);
         o.SetActive(false);
         o.Transform.Position = position;
+        before?.Invoke(o);
         o.AddComponent<BoxCollider>();
         o.AddComponent<VRInteractiveItem>();
         o.AddComponent<InteractableObjectAnimator>();
         var interactable = o.AddComponent<InteractableObject>();
         interactable.IsProgressObject = progress;
         if (soundSeconds > 0) interactable.audioObjectSounds = [TestClips.Of(soundSeconds, name)];
+        configure?.Invoke(interactable);
         o.SetActive(true);
         Objects[name] = interactable;
         return interactable;

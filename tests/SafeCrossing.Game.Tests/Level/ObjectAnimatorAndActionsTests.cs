@@ -15,7 +15,7 @@ public class ObjectAnimatorAndActionsTests
                       { "name": "B", "clip": { "name": "B", "length": 2.5, "curves": [] } } ] }
         """;
 
-    private static (GameWorld world, InteractableObjectAnimator animator, List<string> fired) Make(params string[] triggers)
+    private static (GameWorld world, InteractableObjectAnimator animator, Animator target) Make(params string[] triggers)
     {
         var world = new GameWorld();
         world.Start();
@@ -26,45 +26,63 @@ public class ObjectAnimatorAndActionsTests
         var objectAnimator = o.AddComponent<InteractableObjectAnimator>();
         objectAnimator.triggersNames = triggers;
         o.SetActive(true);
-        var fired = new List<string>();
-        return (world, objectAnimator, fired);
+        return (world, objectAnimator, animator);
+    }
+
+    /// <summary>The triggers set on the animator since the last look (this controller has no transitions to use them up).</summary>
+    private static string Fired(Animator animator)
+    {
+        var set = new[] { "A", "B", "C" }.Where(animator.IsTriggerSet).ToList();
+        foreach (var name in set) animator.ResetTrigger(name);
+        return string.Join("+", set);
     }
 
     [Fact]
     public void Plays_a_tenth_of_a_second_apart_fire_the_triggers_in_turn()
     {
-        var (world, animator, _) = Make("A", "B");
+        var (world, animator, target) = Make("A", "B");
         using var _w = world;
-        var seen = new List<int>();
+        var fired = new List<string>();
         for (var i = 0; i < 3; i++)
         {
-            seen.Add(animator.CurrentAnimationIndex);
             animator.PlayAnimation();
+            fired.Add(Fired(target));
             world.StepSeconds(0.2f);
         }
-        Assert.Equal([0, 1, 0], seen);
+        Assert.Equal(["A", "B", "A"], fired);
+        Assert.Equal(1, animator.CurrentAnimationIndex);
     }
 
     [Fact]
     public void Two_plays_within_a_tenth_fire_the_same_trigger_and_advance_twice_later()
     {
-        var (world, animator, _) = Make("A", "B", "C");
+        var (world, animator, target) = Make("A", "B", "C");
         using var _w = world;
         animator.PlayAnimation();
+        Assert.Equal("A", Fired(target));
         animator.PlayAnimation();
+        Assert.Equal("A", Fired(target));
         Assert.Equal(0, animator.CurrentAnimationIndex);
         world.StepSeconds(0.15f);
         Assert.Equal(2, animator.CurrentAnimationIndex);
+        animator.PlayAnimation();
+        Assert.Equal("C", Fired(target));
     }
 
     [Fact]
-    public void Play_with_an_index_moves_on_by_two_whatever_the_argument()
+    public void Play_with_an_index_fires_the_current_trigger_and_moves_on_by_two_whatever_the_argument()
     {
-        var (world, animator, _) = Make("A", "B", "C");
+        var (world, animator, target) = Make("A", "B", "C");
         using var _w = world;
         animator.PlayAnimation(7);
+        Assert.Equal("A", Fired(target));
+        Assert.Equal(1, animator.CurrentAnimationIndex);
         world.StepSeconds(0.15f);
         Assert.Equal(2, animator.CurrentAnimationIndex);
+        animator.PlayAnimation(0);
+        Assert.Equal("C", Fired(target));
+        world.StepSeconds(0.15f);
+        Assert.Equal(1, animator.CurrentAnimationIndex);
     }
 
     [Theory]
@@ -82,12 +100,14 @@ public class ObjectAnimatorAndActionsTests
     [Fact]
     public void An_empty_trigger_list_says_so_and_keeps_its_index()
     {
-        var (world, animator, _) = Make();
+        var (world, animator, target) = Make();
         using var _w = world;
         using var log = LogCapture.Start();
         animator.PlayAnimation();
         Assert.True(log.Contains("Object has no animation's triggers set!"));
+        world.StepSeconds(0.15f);
         Assert.Equal(0, animator.CurrentAnimationIndex);
+        Assert.Equal("", Fired(target));
     }
 
     private sealed class CountingAction : Component, ICustomAction

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SafeCrossing.Engine;
+using SafeCrossing.Engine.Animation;
+using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
@@ -23,6 +25,7 @@ namespace SafeCrossing.Game.Tests.Level;
 public sealed class PracticeLevelTests : IDisposable
 {
     private const float StartYaw = 90f;
+    private const float EndSignTurn = 35f;
 
     private readonly LogCapture _log = LogCapture.Start();
     private readonly Engine.Engine _engine;
@@ -43,10 +46,11 @@ public sealed class PracticeLevelTests : IDisposable
     /// <summary>The objects used by gaze and their turns from the start view, positive to the right.</summary>
     private static readonly (string Name, float Turn)[] Turns =
     [
-        ("Cross", 0f),
-        ("Lights", -50f),
-        ("Signal", -75f),
-        ("Windmill", 40f),
+        ("Sign", -30f),
+        ("Crossing", -7.5f),
+        ("SignalNorth", -63.5f),
+        ("SignalSouth", 53f),
+        ("Windmill", 22.7f),
         ("Board", 90f),
     ];
 
@@ -77,9 +81,15 @@ public sealed class PracticeLevelTests : IDisposable
         var buttons = ui.vrObjects[0]!.Transform.Children.Select(c => c.SceneObject.GetComponent<VRButton>()!.type).ToList();
         Assert.Equal([VRButton.VRButtonType.Back, VRButton.VRButtonType.ChangeMode], buttons);
 
+        var subtitles = _engine.FindObjectOfType<Subtitles>()!.text!;
+        Assert.Equal(30f, subtitles.FontSize);
+
         ApplicationController.Instance!.ChangeVRMode(VRMode.Cardboard, false);
+        _engine.Step(GameWorld.Frame);
         Assert.All(ui.vrObjects, o => Assert.True(o!.ActiveInHierarchy, o.Name));
         Assert.All(ui.nonVrObjects, o => Assert.False(o!.ActiveSelf, o.Name));
+        // The lens shows the screen smaller: the subtitles grow for it.
+        Assert.Equal(44f, subtitles.FontSize);
     }
 
     [Fact]
@@ -87,19 +97,59 @@ public sealed class PracticeLevelTests : IDisposable
     {
         Assert.Equal(StartYaw, Rotations.ToEuler(Camera.Rotation).Y, 1);
         Assert.Equal(new Vector2(StartYaw, 0), _engine.FindObjectOfType<MobileCameraController>()!.Angle);
-        // The cross stands straight ahead: resting there is enough.
-        WaitFor("Track step 1 of 6 used: 'Cross'", 5f);
+        var crossing = _engine.FindObjectsOfType<Animator>().Single(a => a.SceneObject.Name == "Crossing");
+        var equipment = crossing.Transform;
         var facing = 0f;
-        foreach (var (name, step) in new[] { ("Lights", 2), ("Signal", 4), ("Windmill", 5) })
+        void TurnTo(string name)
         {
             var turn = Turns.Single(t => t.Name == name).Turn;
             Drag(turn - facing);
             facing = turn;
-            WaitFor($"Track step {step} of 6 used: '{name}'", 30f);
         }
-        Assert.Contains("Track step 3 of 6 used: 'Barrier'", _log.Messages);
 
-        WaitFor("Track step 6 of 6 used: 'Train'", 15f);
+        // The countryside sounds around the player from the start.
+        var ambience = _engine.FindObjectsOfType<AudioSource>().Single(a => a.SceneObject.Name == "Ambience");
+        Assert.True(ambience.IsPlaying && ambience.Loop);
+        var subtitles = _engine.FindObjectOfType<Subtitles>()!;
+        Assert.False(subtitles.panel!.ActiveSelf);
+
+        TurnTo("Sign");
+        WaitFor("Track step 1 of 8 used: 'Sign'", 5f);
+        // The line's words show while it plays, and go with it.
+        _engine.Step(GameWorld.Frame);
+        Assert.True(subtitles.panel.ActiveSelf);
+        Assert.StartsWith("Trójkąt z płotkiem", subtitles.text!.Value, StringComparison.Ordinal);
+        WaitFor("Track step 2 of 8 is next: 'Crossing'", 10f);
+        Assert.False(subtitles.panel.ActiveSelf);
+        TurnTo("Crossing");
+        WaitFor("Track step 2 of 8 used: 'Crossing'", 30f);
+        StepSeconds(0.5f);
+        Assert.Equal("Flash", crossing.CurrentStateName);
+        WaitFor("Track step 3 of 8 used: 'Crossing'", 30f);
+        StepSeconds(3.5f);
+        Assert.Equal("Down", crossing.CurrentStateName);
+        AssertArmsOverTheEnteringLanes(equipment);
+
+        // The lights stay on and the barriers down until the train has gone.
+        WaitFor("Track step 4 of 8 used: 'Train'", 30f);
+        var cars = _engine.FindObjectsOfType<Animator>().Single(a => a.SceneObject.Name == "Train").Transform.Find("Cars")!.SceneObject;
+        StepUntil(() => cars.ActiveInHierarchy, 120, "the train appears");
+        StepUntil(() => !cars.ActiveInHierarchy, 60 * 20, "the train has gone");
+        Assert.Equal("Down", crossing.CurrentStateName);
+        WaitFor("Track step 5 of 8 used: 'Crossing'", 10f);
+        StepSeconds(3.5f);
+        Assert.Equal("Open", crossing.CurrentStateName);
+        foreach (var lamp in new[] { "LightsWest/Head/LeftOn", "LightsWest/Head/RightOn", "LightsEast/Head/LeftOn", "LightsEast/Head/RightOn" })
+        {
+            Assert.False(equipment.Find(lamp)!.SceneObject.ActiveInHierarchy, lamp);
+        }
+
+        // Only now the narrator sends the player to look both ways.
+        TurnTo("SignalNorth");
+        WaitFor("Track step 6 of 8 used: 'SignalNorth'", 30f);
+        TurnTo("SignalSouth");
+        WaitFor("Track step 7 of 8 used: 'SignalSouth'", 30f);
+        WaitFor("Track step 8 of 8 used: 'Sign'", 30f);
         Assert.Contains("Level 'Practice' completed; it is not one of the ten levels, so nothing is stored", _log.Messages);
         WaitFor("Track done: the end sign is up", 20f);
         Assert.DoesNotContain(ApplicationController.Instance!.LevelsProgress, done => done);
@@ -107,13 +157,42 @@ public sealed class PracticeLevelTests : IDisposable
 
         var sign = Track!.EndLevelSign!;
         Assert.True(sign.SceneObject.ActiveInHierarchy);
-        Assert.Equal(new Vector3(-4.76f, 0, -11.99f), sign.Position, new Vector3Comparer(0.05f));
+        var expected = Camera.Position + 10f * Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, StartYaw + EndSignTurn, 0));
+        expected.Y = 0;
+        Assert.Equal(expected, sign.Position, new Vector3Comparer(0.05f));
         // Its +Z points away from the player, so its readable -Z face is towards the player.
         var away = sign.Position - Camera.Position;
         away.Y = 0;
         Assert.True(Vector3.Dot(sign.Forward, Vector3.Normalize(away)) > 0.99f);
         StepSeconds(FireworksController.MaxDelay + 0.1f);
         Assert.All(_engine.FindObjectOfType<FireworksController>()!.fireworks, f => Assert.True(f!.SceneObject.ActiveSelf));
+    }
+
+    /// <summary>Each lowered arm lies over the right-hand lane of the traffic coming to its side of the track.</summary>
+    private static void AssertArmsOverTheEnteringLanes(Transform equipment)
+    {
+        Vector3 Tip(string barrier) => equipment.Find(barrier + "/Pivot/Arm4")!.Position;
+        var west = Tip("BarrierWest");
+        var east = Tip("BarrierEast");
+        // The road runs along x with its centre line at z = 0; traffic keeps to the right.
+        Assert.True(west.X < 0 && west.Z is > -3f and < 0f && west.Y < 1.5f, $"the west arm's end is at {west}");
+        Assert.True(east.X > 0 && east.Z is > 0f and < 3f && east.Y < 1.5f, $"the east arm's end is at {east}");
+    }
+
+    [Fact]
+    public void Every_narrator_line_is_short_and_has_its_words_in_both_languages()
+    {
+        var lines = Track!.localizationLectorAudio.Append(_engine.FindObjectOfType<LectorActivator>()!.localizationAudioClip).ToList();
+        Assert.Equal(9, lines.Count);
+        foreach (var line in lines)
+        {
+            Assert.NotNull(line);
+            foreach (var (clip, text) in new[] { (line.valuePL, line.textPL), (line.valueEN, line.textEN) })
+            {
+                Assert.False(string.IsNullOrWhiteSpace(text));
+                Assert.True(clip is { Length: > 1f and < 8f }, $"'{text}' lasts {clip?.Length:0.00} s");
+            }
+        }
     }
 
     /// <summary>A drag across the middle of the screen that turns the view by the given degrees.</summary>

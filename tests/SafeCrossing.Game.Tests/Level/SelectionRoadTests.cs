@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
@@ -72,21 +73,54 @@ public class SelectionRoadTests
     [Fact]
     public void Free_objects_wait_for_the_active_track_object_but_never_block_it()
     {
-        using var level = new LevelFixture();
-        level.Also(_ => level.AddObject("Free", new(-5, 1, 0), progress: false, soundSeconds: 3f));
+        using var level = new LevelFixture { Lines = [TestClips.Line(3f, "a"), null] };
+        level.Also(_ => level.AddObject("Free", new(-5, 1, 0), progress: false, soundSeconds: 6f));
         level.Open();
-        var a = level.TrackObjects[0];
-        level.Lines = [];
+        var (a, b, free) = (level.TrackObjects[0], level.TrackObjects[1], level.Objects["Free"]);
         level.LookAt(a);
-        level.World.StepSeconds(2.1f);
-        Assert.True(a.Active || a.EverActivated);
+        level.World.StepUntil(() => a.Active);
+        Assert.Same(a, InteractableObject.currentActiveObject);
 
-        // While the track object is active, the free one shows no radial.
-        a = level.TrackObjects[0];
-        var free = level.Objects["Free"];
+        // While the track object is active, the free one shows no radial and cannot be used.
         level.LookAt(free);
         level.World.Step();
-        if (InteractableObject.currentActiveObject is not null) Assert.False(level.RadialNonVr.IsShown);
+        Assert.False(level.RadialNonVr.IsShown);
+        level.World.StepSeconds(2.5f);
+        Assert.False(free.Active);
+
+        // Once it is done, the free one is usable, and while it is active the next track object is too.
+        level.World.StepUntil(() => b.Collider!.Enabled);
+        level.LookAway();
+        level.World.Step();
+        level.LookAt(free);
+        level.World.StepUntil(() => free.Active);
+        Assert.Null(InteractableObject.currentActiveObject);
+        level.LookAt(b);
+        level.World.StepUntil(() => b.Active);
+        Assert.True(free.Active);
+        Assert.Equal(2, level.Track.CurrentProgress);
+    }
+
+    [Fact]
+    public void A_silent_object_fades_out_the_sound_of_the_object_before_it()
+    {
+        using var level = new LevelFixture();
+        level.Also(_ => level.AddObject("Bell", new(-5, 1, 0), progress: false, soundSeconds: 8f));
+        level.Open();
+        var (bell, a) = (level.Objects["Bell"], level.TrackObjects[0]);
+        var ringing = bell.SceneObject.GetComponent<AudioSource>()!;
+        level.LookAt(bell);
+        level.World.StepUntil(() => bell.Active);
+        Assert.True(ringing.IsPlaying);
+
+        // The track object has no sound of its own; using it still takes the object channel.
+        level.LookAt(a);
+        level.World.StepUntil(() => a.Active);
+        level.World.StepSeconds(0.4f);
+        Assert.InRange(ringing.Volume, 0.3f, 0.6f);
+        level.World.StepSeconds(0.5f);
+        Assert.False(ringing.IsPlaying);
+        Assert.Null(level.Sound.ActiveObjectSource);
     }
 
     [Fact]
@@ -266,12 +300,27 @@ public class SelectionRoadTests
     }
 
     [Fact]
-    public void With_no_highlight_marker_or_an_empty_track_the_level_logs_its_errors()
+    public void An_empty_track_logs_its_error_and_unlocks_nothing()
     {
         using var log = LogCapture.Start();
         using var level = new LevelFixture { TrackBuilder = (f, e) => [], Automatic = [] };
         level.Open();
         var error = Assert.Single(log.Errors, e => e.Message == "progressionObjects is null or empty!");
         Assert.Same(level.Controller.SceneObject, error.Context);
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("Track step", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_highlight_marker_the_level_says_so_and_its_track_still_plays()
+    {
+        using var log = LogCapture.Start();
+        using var level = new LevelFixture { WithHighlight = false };
+        level.Open();
+        Assert.Single(log.Errors, e => e.Message == "Didn't find active object particle highlight");
+        Assert.Null(level.Track.Highlight);
+        var a = level.TrackObjects[0];
+        level.LookAt(a);
+        level.World.StepUntil(() => a.Active);
+        level.World.StepUntil(() => level.TrackObjects[1].Collider!.Enabled);
     }
 }
