@@ -1,5 +1,6 @@
 using System.Numerics;
 using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Stereo;
@@ -81,16 +82,19 @@ public sealed class NextObjectPointer : Component
         }
         var camera = viewCamera.IsPresent() ? viewCamera : CameraCache.Main;
         var headset = StereoRig.IsStereoActive(Engine);
+        var wasShowing = IsShowing;
         if (target is null || !camera.IsPresent() || InView(camera, target, headset, out var direction))
         {
             _outOfView = 0f;
             IsShowing = false;
+            if (wasShowing && target is not null) Log.Info($"Pointer: '{target.SceneObject.Name}' is in view");
         }
         else
         {
             _outOfView += dt;
             IsShowing = _outOfView >= secondsOutOfViewBeforeShowing;
             Direction = direction;
+            if (IsShowing && !wasShowing) Log.Info($"Pointer: showing the way to '{target.SceneObject.Name}'");
         }
         Fade(dt);
         if (_shown > 0f) Place(headset);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Stereo;
@@ -77,6 +78,7 @@ public class NextObjectPointerTests
     [Fact]
     public void The_arrow_comes_after_a_few_seconds_out_of_view_and_goes_once_the_thing_is_in_view()
     {
+        using var log = LogCapture.Start();
         using var level = new Level(new Vector3(6, 1.6f, 0));
         Assert.Same(level.A.Transform, level.Pointer.Target);
         level.Fixture.World.StepSeconds(4f);
@@ -100,6 +102,7 @@ public class NextObjectPointerTests
         Assert.False(level.Pointer.IsShowing);
         level.Fixture.World.StepSeconds(0.3f);
         Assert.False(level.Arrow.SceneObject.ActiveSelf);
+        Assert.Equal(["Pointer: showing the way to 'A'", "Pointer: 'A' is in view"], log.Messages.Where(m => m.StartsWith("Pointer:", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, Vector3, Vector2> Places => new()
