@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Raylib.Platform;
 using SafeCrossing.Engine.Raylib.Rendering;
 
 namespace SafeCrossing.Engine.Raylib;
@@ -9,13 +10,16 @@ namespace SafeCrossing.Engine.Raylib;
 /// The desktop window and its main loop. Each frame: the input hook reads the devices, the
 /// engine steps and draws (the presenter's 3D views, then the flat screen pass), the after-step
 /// hook pumps audio, then the loop waits for the display's frame rate. F11 toggles full screen,
-/// F12 saves a screenshot. Closing the window shuts the engine down, then the hooks, then GL.
+/// F12 saves a screenshot. While the game asks the display never to sleep and the window has the
+/// focus, the screen saver is held off. Closing the window shuts the engine down, then the hooks, then GL.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private const float FirstFrameSeconds = 1f / 60f;
 
     private readonly FramePacer _pacer = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private ScreenSaverInhibitor? _screenSaver;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _frameTarget;
     private string? _pendingScreenshot;
@@ -109,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         if (Options.FullScreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         Engine.Display.RefreshRate = Math.Max(0, Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()));
         Engine.Display.SendToBackRequested += Minimise;
+        _screenSaver = ScreenSaverInhibitor.ForDesktop();
         UpdateDisplaySize();
         _renderer = new SceneRenderer(Engine) { Samples = ChooseSamples(), MeasuresGpuWait = Options.MeasureGpuWait };
         _renderer.DrawWorld += ForwardDrawWorld;
@@ -218,6 +223,7 @@ public sealed class DesktopHost : IDisposable
         {
             _pendingScreenshot = Path.Combine(folder, $"SafeCrossing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         }
+        _screenSaver?.Update(Engine.Display.NeverSleep, Raylib_cs.Raylib.IsWindowFocused(), _clock.Elapsed.TotalSeconds);
         Raise(BeforeStep, nameof(BeforeStep));
         Raylib_cs.Raylib.BeginDrawing();
         Engine.Step(dt, Draw);
@@ -356,6 +362,8 @@ public sealed class DesktopHost : IDisposable
         Engine.Scenes.SceneLoaded -= PrepareLoadedScene;
         Engine.Shutdown();
         Raise(ShuttingDown, nameof(ShuttingDown));
+        _screenSaver?.Dispose();
+        _screenSaver = null;
         _renderer.Dispose();
         _frameTarget?.Dispose();
         _frameTarget = null;

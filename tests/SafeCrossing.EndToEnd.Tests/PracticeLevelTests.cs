@@ -15,7 +15,8 @@ public sealed class PracticeLevelTests
     private const float SignalSouthTurn = 53f;
     private const float EndSignTurn = 35f;
 
-    private const float TouchSpeedX = 3.5f;
+    // A mouse drag turns the view at the desktop rate, a quarter of a finger's.
+    private const float MouseSpeedX = 0.875f;
     private const float HeadDegreesPerPixel = 0.15f;
     private const float VerticalFieldOfView = 60f;
 
@@ -147,12 +148,21 @@ public sealed class PracticeLevelTests
         return (int.Parse(size[0]), int.Parse(size[1]));
     }
 
-    /// <summary>Turns the standard view by a drag across the middle of the window: a full width turns it by 180 x the touch speed.</summary>
-    private static void Drag(int width, int height, float degrees)
+    /// <summary>
+    /// Turns the standard view by mouse drags across the middle of the window: a full width turns it
+    /// by 180 x the mouse speed. A turn wider than most of the window takes several drags.
+    /// </summary>
+    internal static void Drag(int width, int height, float degrees)
     {
-        var pixels = (int)MathF.Round(degrees * width / (TouchSpeedX * 180f));
+        var pixels = (int)MathF.Round(degrees * width / (MouseSpeedX * 180f));
+        var most = width * 4 / 5;
         var y = height * 3 / 5;
-        X11Input.Drag(width / 2 - pixels / 2, y, width / 2 - pixels / 2 + pixels, y);
+        while (pixels != 0)
+        {
+            var part = Math.Clamp(pixels, -most, most);
+            X11Input.Drag(width / 2 - part / 2, y, width / 2 - part / 2 + part, y);
+            pixels -= part;
+        }
     }
 
     /// <summary>Presses F12 and loads the screenshot the game saves.</summary>

@@ -18,7 +18,7 @@ public sealed class InputState
     private readonly HashSet<GamepadButton> _pad = [], _padDown = [], _padUp = [];
     private readonly float[] _padAxes = new float[6];
     private readonly List<Touch> _touches = [];
-    private readonly TouchTracker _realTouches = new(), _mouseTouch = new();
+    private readonly TouchTracker _realTouches = new(TouchSource.TouchScreen), _mouseTouch = new(TouchSource.Mouse);
     private readonly Dictionary<int, Vector2> _mouseFinger = [];
     private readonly HashSet<string> _reportedUnknownNames = new(StringComparer.Ordinal);
     private InputSettings? _settings;

@@ -6,7 +6,7 @@ namespace SafeCrossing.Engine.Input;
 /// Turns the fingers down in each frame into touches with phases: new fingers begin, fingers
 /// that moved or stayed report so, fingers gone report their end for one frame.
 /// </summary>
-internal sealed class TouchTracker
+internal sealed class TouchTracker(TouchSource source)
 {
     private readonly List<(int Id, Vector2 Position)> _live = [];
     private readonly List<int> _arrivals = [];
@@ -24,12 +24,12 @@ internal sealed class TouchTracker
             if (fingers.TryGetValue(id, out var now))
             {
                 var delta = now - last;
-                into.Add(new Touch(id, now, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+                into.Add(new Touch(id, now, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, source));
                 _live[i] = (id, now);
             }
             else
             {
-                into.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+                into.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended, source));
                 _live.RemoveAt(i--);
             }
         }
@@ -43,7 +43,7 @@ internal sealed class TouchTracker
         foreach (var id in _arrivals)
         {
             var position = fingers[id];
-            into.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+            into.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began, source));
             _live.Add((id, position));
         }
     }

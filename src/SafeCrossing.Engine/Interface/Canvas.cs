@@ -12,6 +12,10 @@ namespace SafeCrossing.Engine.Interface;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private const float PositionSlack = 1e-3f;
+    private const float RotationSlack = 1e-6f;
+    private const float ScaleSlack = 1e-6f;
+
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpace;
     private Vector2 _referenceResolution = new(1280, 720);
     private float _matchWidthOrHeight = 0.5f;
@@ -86,14 +90,27 @@ public sealed class Canvas : Component
     {
         var scale = ScaleFor(screen, _referenceResolution, _matchWidthOrHeight);
         ScaleFactor = scale;
+        Place(screen, scale);
+        Layout.SetCanvasSize(screen / scale);
+    }
+
+    /// <summary>Puts a screen canvas back on the screen if its parent has carried it off (the last fit's scale stays).</summary>
+    internal void KeepOnScreen(Vector2 screen) => Place(screen, ScaleFactor);
+
+    /// <summary>
+    /// The screen's pose in the world of pixels: centred, upright, scaled. Compared with a little
+    /// slack, as a pose set through a turned parent reads back a rounding away.
+    /// </summary>
+    private void Place(Vector2 screen, float scale)
+    {
         var t = Transform;
         var centre = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
-        if (t.Position != centre) t.Position = centre;
-        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        if (Vector3.DistanceSquared(t.Position, centre) > PositionSlack * PositionSlack) t.Position = centre;
+        var q = t.Rotation;
+        if (MathF.Abs(q.X) + MathF.Abs(q.Y) + MathF.Abs(q.Z) > RotationSlack) t.Rotation = Quaternion.Identity;
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
         var local = new Vector3(scale / NonZero(parentScale.X), scale / NonZero(parentScale.Y), scale / NonZero(parentScale.Z));
-        if (t.LocalScale != local) t.LocalScale = local;
-        Layout.SetCanvasSize(screen / scale);
+        if (Vector3.DistanceSquared(t.LocalScale, local) > ScaleSlack * ScaleSlack) t.LocalScale = local;
     }
 
     internal void UseWorldScale() => ScaleFactor = 1f;

@@ -105,10 +105,12 @@ public sealed class InterfaceSystem
         if (!_layoutDirty && screen == _layoutScreen)
         {
             if (version == _layoutTransformsVersion) return;
+            // A screen canvas under a moving object (a camera) is carried away with it; put it back.
+            KeepScreenCanvasesOnScreen(screen);
             // Something moved somewhere in the world; the interface only cares if it was one of its own.
             if (!CanvasTreesChanged())
             {
-                _layoutTransformsVersion = version;
+                _layoutTransformsVersion = Engine.TransformsVersion;
                 return;
             }
         }
@@ -135,6 +137,18 @@ public sealed class InterfaceSystem
         _layoutDirty = false;
         _layoutScreen = screen;
         _layoutTransformsVersion = Engine.TransformsVersion;
+    }
+
+    /// <summary>
+    /// A screen canvas is placed by the screen alone. Its parent may move it (a camera turning);
+    /// moving it back changes none of the layout inside it.
+    /// </summary>
+    private void KeepScreenCanvasesOnScreen(Vector2 screen)
+    {
+        foreach (var canvas in Canvases)
+        {
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) canvas.KeepOnScreen(screen);
+        }
     }
 
     /// <summary>Records every transform of the canvases' trees with its version, in tree order.</summary>

@@ -12,7 +12,8 @@ namespace SafeCrossing.Game.Camera;
 /// Looks around by one-finger drags in the standard presentation: a sideways drag turns the
 /// camera about the vertical axis, an upward or downward drag tilts it, never past straight up
 /// or down. Each drag starts from the angles where the last one ended; the headset presentation
-/// leaves the camera to the head tracking.
+/// leaves the camera to the head tracking. A mouse is not a finger: a drag by the mouse turns at a
+/// desktop rate, slower still up and down, so a small slip does not tip the view into the grass.
 /// </summary>
 public sealed class MobileCameraController : Component
 {
@@ -21,6 +22,10 @@ public sealed class MobileCameraController : Component
     public RenderCamera? mainCamera;
     public float touchSpeedX = 3.5f;
     public float touchSpeedY = 3.5f;
+    /// <summary>Sensitivity of mouse drags sideways: a quarter of a finger's.</summary>
+    public float mouseSpeedX = 0.875f;
+    /// <summary>Sensitivity of mouse drags up and down, damped below the sideways rate.</summary>
+    public float mouseSpeedY = 0.5f;
     public Text? debugTextTouchPhase;
     public Text? debugTextTouchCount;
     public Text? debugTextLookingAround;
@@ -32,6 +37,7 @@ public sealed class MobileCameraController : Component
     private Vector2 referenceAngle;
     private bool lookingAround;
     private int _dragFinger;
+    private bool _dragByMouse;
     private bool _wasStandard;
 
     /// <summary>The view angles in degrees: x the turn about the vertical axis, y the tilt (positive looks down).</summary>
@@ -49,11 +55,14 @@ public sealed class MobileCameraController : Component
     protected override void Update()
     {
         var standard = IsStandard;
-        // Back from the headset view: carry on from where the head left the camera.
+        // Back from the headset view: keep the way the head faced, but level, as a player holding
+        // a screen looks ahead rather than at the ground where the head last looked.
         if (standard && !_wasStandard)
         {
             TakeAnglesFromCamera();
+            angle.Y = 0f;
             lookingAround = false;
+            if (mainCamera.IsPresent()) mainCamera.Transform.Rotation = Rotations.FromEuler(angle.Y, angle.X, 0f);
         }
         _wasStandard = standard;
         if (standard) UpdateLookingAroundMobile();
@@ -76,6 +85,7 @@ public sealed class MobileCameraController : Component
             referenceAngle = angle;
             lookingAround = true;
             _dragFinger = touch.FingerId;
+            _dragByMouse = touch.IsMouse;
             return;
         }
         if (touch.Phase != TouchPhase.Moved || !lookingAround) return;
@@ -88,8 +98,10 @@ public sealed class MobileCameraController : Component
         }
         currentTouch = ScreenPoint(touch.Position);
         var display = Engine.Display;
-        angle.X = referenceAngle.X + touchSpeedX * ((currentTouch.X - initialTouch.X) * 180f) / Math.Max(1, display.Width);
-        angle.Y = referenceAngle.Y + touchSpeedY * ((currentTouch.Y - initialTouch.Y) * -90f) / Math.Max(1, display.Height);
+        var speedX = _dragByMouse ? mouseSpeedX : touchSpeedX;
+        var speedY = _dragByMouse ? mouseSpeedY : touchSpeedY;
+        angle.X = referenceAngle.X + speedX * ((currentTouch.X - initialTouch.X) * 180f) / Math.Max(1, display.Width);
+        angle.Y = referenceAngle.Y + speedY * ((currentTouch.Y - initialTouch.Y) * -90f) / Math.Max(1, display.Height);
         angle.Y = Math.Clamp(angle.Y, -TiltLimit, TiltLimit);
         if (mainCamera.IsPresent()) mainCamera.Transform.Rotation = Rotations.FromEuler(angle.Y, angle.X, 0f);
     }

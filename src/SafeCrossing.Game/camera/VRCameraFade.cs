@@ -107,6 +107,9 @@ public sealed class VRCameraFade : Component
             timer += Engine.Time.DeltaTime;
             yield return null;
         }
+        // The last frame within the duration can fall short of the end by up to a frame's worth;
+        // a fade that has ended leaves the view exactly clear (or exactly covered).
+        if (m_FadeImage.IsPresent()) m_FadeImage.Color = endColor;
         m_IsFading = false;
         OnFadeComplete?.Invoke();
     }

@@ -7,8 +7,9 @@ public class TouchTests
 {
     private const float Frame = 1f / 60;
 
+    // A finger from the mouse is written "m0", one from a touch screen by its id alone.
     private static string Describe(InputState input) =>
-        string.Join(" ", input.Touches.Select(t => $"{t.FingerId}:{t.Phase}@{t.Position.X},{t.Position.Y}/{t.DeltaPosition.X},{t.DeltaPosition.Y}"));
+        string.Join(" ", input.Touches.Select(t => $"{(t.IsMouse ? "m" : "")}{t.FingerId}:{t.Phase}@{t.Position.X},{t.Position.Y}/{t.DeltaPosition.X},{t.DeltaPosition.Y}"));
 
     [Fact]
     public void The_left_mouse_button_is_a_finger_that_begins_moves_rests_and_ends()
@@ -39,13 +40,13 @@ public class TouchTests
         Assert.Equal(
         [
             "",
-            "0:Began@100,50/0,0",
-            "0:Moved@130,40/30,-10",
-            "0:Stationary@130,40/0,0",
-            "0:Ended@130,40/0,0",
+            "m0:Began@100,50/0,0",
+            "m0:Moved@130,40/30,-10",
+            "m0:Stationary@130,40/0,0",
+            "m0:Ended@130,40/0,0",
             "",
-            "0:Began@130,40/0,0",
-            "0:Ended@130,40/0,0",
+            "m0:Began@130,40/0,0",
+            "m0:Ended@130,40/0,0",
             "",
         ], seen);
     }
@@ -76,14 +77,14 @@ public class TouchTests
 
         Assert.Equal(
         [
-            "0:Began@5,5/0,0",
+            "m0:Began@5,5/0,0",
             "7:Began@10,10/0,0",
             "7:Moved@12,10/2,0 3:Began@50,60/0,0",
             "7:Ended@12,10/0,0 3:Moved@50,61/0,1",
             "3:Ended@50,61/0,0",
             "",
             "",
-            "0:Began@5,5/0,0",
+            "m0:Began@5,5/0,0",
         ], seen);
     }
 

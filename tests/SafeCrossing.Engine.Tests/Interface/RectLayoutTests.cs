@@ -83,6 +83,37 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(100), r.Size);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void A_screen_canvas_under_a_turning_camera_stays_on_the_screen(float width, float height)
+    {
+        var engine = new Engine();
+        engine.Interface.ScreenSize = new Vector2(width, height);
+        var camera = new SceneObject(engine, "Camera");
+        camera.Transform.Position = new Vector3(-10.5f, 1.6f, -3.8f);
+        camera.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var canvas = new SceneObject(engine, "Overlay", camera.Transform).AddComponent<Canvas>();
+        var ring = new SceneObject(engine, "Ring", canvas.Transform).AddComponent<Image>();
+        ring.RectLayout.SizeDelta = new Vector2(64);
+        var centre = new Vector2(width / 2, height / 2);
+        Assert.Equal(centre, Centre(ring.RectLayout.WorldCorners()));
+
+        foreach (var (pitch, yaw) in new[] { (0f, 40f), (25f, -35f), (-60f, 170f), (10f, 95f) })
+        {
+            camera.Transform.EulerAngles = new Vector3(pitch, yaw, 0);
+            engine.Step(1f / 60);
+            var corners = ring.RectLayout.WorldCorners();
+            Assert.Equal(centre.X, Centre(corners).X, 2);
+            Assert.Equal(centre.Y, Centre(corners).Y, 2);
+            // Upright and at the screen's scale: the ring stays a square of its size.
+            var side = 64f * canvas.ScaleFactor;
+            Assert.Equal(side, corners[2].X - corners[0].X, 2);
+            Assert.Equal(side, corners[2].Y - corners[0].Y, 2);
+            Assert.Same(ring, engine.Interface.Raycast(new Vector2(width / 2, height / 2)));
+        }
+    }
+
     [Fact]
     public void Moving_the_transform_moves_the_anchored_position()
     {

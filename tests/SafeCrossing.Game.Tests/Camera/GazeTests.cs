@@ -81,6 +81,8 @@ public class GazeTests
     {
         using var world = new GameWorld();
         world.Start();
+        // The game's own input settings, where left Ctrl is "Fire1".
+        world.Engine.Input.Settings = InputSettings.Load(InputSettings.ContentPath, Path.Combine(ContentRoot(), InputSettings.ContentPath));
         var input = new SceneObject(world.Engine, "Input").AddComponent<VRInput>();
         var signals = 0;
         input.OnDown += () => signals++;
@@ -88,10 +90,23 @@ public class GazeTests
         input.OnClick += () => signals++;
         input.OnDoubleClick += () => signals++;
         world.Engine.Input.Feed.SetKey(Key.LeftControl, true);
-        world.Step(3);
+        world.Step();
+        Assert.True(world.Engine.Input.GetButtonDown("Fire1"), "the press never reached \"Fire1\"");
+        world.Step(2);
         world.Engine.Input.Feed.SetKey(Key.LeftControl, false);
-        world.Step(3);
+        world.Step();
+        Assert.True(world.Engine.Input.GetButtonUp("Fire1"), "the release never reached \"Fire1\"");
+        world.Step(2);
         Assert.Equal(0, signals);
+    }
+
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "SafeCrossing.slnx"))) return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("the repository's content folder");
     }
 
     [Fact]
@@ -131,6 +146,33 @@ public class GazeTests
         Assert.True(fade.IsFading);
         world.StepSeconds(0.6f);
         Assert.False(fade.IsFading);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.03f)]
+    [InlineData(1f, 1f / 60)]
+    [InlineData(0.7f, 1f / 45)]
+    public void A_fade_that_has_ended_leaves_the_view_exactly_clear_or_exactly_covered(float duration, float frame)
+    {
+        using var world = new GameWorld();
+        world.Start();
+        var o = new SceneObject(world.Engine, "Fade");
+        o.SetActive(false);
+        var image = new SceneObject(world.Engine, "Image").AddComponent<Image>();
+        var fade = o.AddComponent<VRCameraFade>();
+        fade.m_FadeImage = image;
+        o.SetActive(true);
+        var ended = 0;
+        fade.OnFadeComplete += () => ended++;
+
+        fade.FadeOut(duration, false);
+        for (var i = 0; i < 200 && fade.IsFading; i++) world.Engine.Step(frame);
+        Assert.Equal(1, ended);
+        Assert.Equal(1f, image.Color.A);
+        fade.FadeIn(duration, false);
+        for (var i = 0; i < 200 && fade.IsFading; i++) world.Engine.Step(frame);
+        Assert.Equal(2, ended);
+        Assert.Equal(0f, image.Color.A);
     }
 
     [Fact]

@@ -9,13 +9,16 @@ using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Tests.Camera;
 
-/// <summary>Drag-to-look with the mouse as the finger, on a 1280 x 720 display at the default sensitivity.</summary>
+/// <summary>Drag-to-look with a finger (or the mouse standing in for one), on a 1280 x 720 display at the default sensitivity.</summary>
 public class MobileCameraControllerTests
 {
     private sealed class Rig : IDisposable
     {
-        public Rig(Vector3 startEuler = default)
+        private readonly bool _mouse;
+
+        public Rig(Vector3 startEuler = default, bool mouse = false)
         {
+            _mouse = mouse;
             World = new GameWorld();
             World.AddScene("Look", e =>
             {
@@ -39,11 +42,18 @@ public class MobileCameraControllerTests
 
         private InputFeed Feed => World.Engine.Input.Feed;
 
-        /// <summary>Presses the left button at the first point, moves through the others a frame each, keeps it held.</summary>
+        /// <summary>Puts the finger (or presses the left button) at the first point, moves through the others a frame each, keeps it down.</summary>
         public void Press(params (int X, int Y)[] points)
         {
-            Feed.SetMousePosition(new Vector2(points[0].X, points[0].Y));
-            Feed.SetMouseButton(EngineMouse.Left, true);
+            if (_mouse)
+            {
+                Feed.SetMousePosition(new Vector2(points[0].X, points[0].Y));
+                Feed.SetMouseButton(EngineMouse.Left, true);
+            }
+            else
+            {
+                Feed.SetTouchPoints([(0, new Vector2(points[0].X, points[0].Y))]);
+            }
             World.Step();
             Move([.. points.Skip(1)]);
         }
@@ -52,14 +62,16 @@ public class MobileCameraControllerTests
         {
             foreach (var (x, y) in points)
             {
-                Feed.SetMousePosition(new Vector2(x, y));
+                if (_mouse) Feed.SetMousePosition(new Vector2(x, y));
+                else Feed.SetTouchPoints([(0, new Vector2(x, y))]);
                 World.Step();
             }
         }
 
         public void Release()
         {
-            Feed.SetMouseButton(EngineMouse.Left, false);
+            if (_mouse) Feed.SetMouseButton(EngineMouse.Left, false);
+            else Feed.SetTouchPoints([]);
             World.Step(2);
         }
 
@@ -102,6 +114,33 @@ public class MobileCameraControllerTests
             var euler = Rotations.ToEuler(rig.Camera.Rotation);
             Assert.Equal(0f, MathF.Min(euler.Z, 360f - euler.Z), 2);
         }
+    }
+
+    public static TheoryData<string, int, int, float, float> MouseDrags => new()
+    {
+        // name, pixels right, pixels up, turn, tilt: a quarter of a finger's rate sideways, less up and down
+        { "right turns right", 128, 0, 15.75f, 0f },
+        { "left turns left", -512, 0, -63f, 0f },
+        { "up tilts up a little", 0, 72, 0f, -4.5f },
+        { "a slip of 20 px down barely tilts", 10, -20, 1.23f, 1.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MouseDrags))]
+    public void A_mouse_drag_turns_the_view_at_the_desktop_rate(string name, int right, int up, float turn, float tilt)
+    {
+        _ = name;
+        using var rig = new Rig(mouse: true);
+        rig.Drag((640, 360), (640 + right / 2, 360 - up / 2), (640 + right, 360 - up));
+        Assert.Equal(turn, rig.Look.Angle.X, 2);
+        Assert.Equal(tilt, rig.Look.Angle.Y, 2);
+        // A finger after the mouse is back at the touch rate.
+        var before = rig.Look.Angle.X;
+        rig.World.Engine.Input.Feed.SetTouchPoints([(4, new Vector2(640, 360))]);
+        rig.World.Step();
+        rig.World.Engine.Input.Feed.SetTouchPoints([(4, new Vector2(768, 360))]);
+        rig.World.Step();
+        Assert.Equal(before + 63f, rig.Look.Angle.X, 2);
     }
 
     [Fact]
@@ -173,7 +212,7 @@ public class MobileCameraControllerTests
     }
 
     [Fact]
-    public void In_the_headset_presentation_drags_do_nothing_and_coming_back_continues_from_the_head()
+    public void In_the_headset_presentation_drags_do_nothing_and_coming_back_keeps_the_heads_turn_level()
     {
         using var rig = new Rig();
         ApplicationController.Instance!.ChangeVRMode(VRMode.Cardboard, false);
@@ -182,14 +221,19 @@ public class MobileCameraControllerTests
         rig.Drag((640, 360), (900, 200));
         Assert.Equal(before, rig.Camera.Rotation);
 
-        // The head turned the camera meanwhile; the standard view picks up from there.
-        rig.Camera.Rotation = Rotations.FromEuler(-20, 70, 0);
+        // The head turned the camera meanwhile, looking down at the grass: the standard view
+        // keeps the head's turn and comes back level at once.
+        rig.Camera.Rotation = Rotations.FromEuler(35, 70, 4);
         ApplicationController.Instance!.ChangeVRMode(VRMode.None, false);
         rig.World.Step();
+        var level = Rotations.ToEuler(rig.Camera.Rotation);
+        Assert.Equal(0f, MathF.Min(level.X, 360f - level.X), 2);
+        Assert.Equal(0f, MathF.Min(level.Z, 360f - level.Z), 2);
+        Assert.Equal(70f, level.Y, 1);
         rig.Drag((640, 360), (641, 360));
         var euler = Rotations.ToEuler(rig.Camera.Rotation);
-        Assert.Equal(70f + 3.5f * 180f / 1280f, euler.Y, 2);
-        Assert.Equal(340f, euler.X, 2);
+        Assert.Equal(level.Y + 3.5f * 180f / 1280f, euler.Y, 2);
+        Assert.Equal(0f, MathF.Min(euler.X, 360f - euler.X), 2);
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

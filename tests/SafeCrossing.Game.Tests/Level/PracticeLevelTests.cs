@@ -199,7 +199,7 @@ public sealed class PracticeLevelTests : IDisposable
     private void Drag(float degrees)
     {
         var look = _engine.FindObjectOfType<MobileCameraController>()!;
-        var pixels = (int)MathF.Round(degrees * _engine.Display.Width / (look.touchSpeedX * 180f));
+        var pixels = (int)MathF.Round(degrees * _engine.Display.Width / (look.mouseSpeedX * 180f));
         var feed = _engine.Input.Feed;
         var from = new Vector2(_engine.Display.Width / 2f - pixels / 2f, _engine.Display.Height / 2f);
         feed.SetMousePosition(from);
