@@ -7,8 +7,10 @@ namespace SafeCrossing.EndToEnd.Tests;
 /// </summary>
 public sealed class CameraRigTests
 {
-    // The lights are the second thing of the practice level, 50 degrees to the left of the start view.
-    private const float LightsTurn = -50f;
+    // The warning sign is the first thing of the practice level, 30 degrees to the left of the start
+    // view; a turn of 40 degrees to the right puts it out of view.
+    private const float SignTurn = -30f;
+    private const float AwayTurn = 40f;
     private const float HeadDegreesPerPixel = 0.15f;
 
     // The world's sky (world-lighting prefab, "SkyColor": "#9FC8EA"): what a frame with no fade shows above everything.
@@ -18,41 +20,43 @@ public sealed class CameraRigTests
     private static readonly TimeSpan OneStep = TimeSpan.FromSeconds(45);
 
     [PlayFact]
-    public void At_1280x720_the_arrow_leads_to_the_lights_and_after_drags_the_ring_sits_on_the_centre() => RingAndArrowAfterDrags();
+    public void At_1280x720_the_arrow_leads_to_the_sign_and_after_drags_the_ring_sits_on_the_centre() => RingAndArrowAfterDrags();
 
     [PlayFact]
-    public void At_960x600_the_arrow_leads_to_the_lights_and_after_drags_the_ring_sits_on_the_centre() => RingAndArrowAfterDrags("--window", "960x600");
+    public void At_960x600_the_arrow_leads_to_the_sign_and_after_drags_the_ring_sits_on_the_centre() => RingAndArrowAfterDrags("--window", "960x600");
 
     private static void RingAndArrowAfterDrags(params string[] extra)
     {
         using var game = Start(extra);
         var (width, height) = WindowSize(game);
-        Expect(game, "Track step 2 of 6 is next: 'Lights'");
-        Expect(game, "Pointer: showing the way to 'Lights'");
+        Expect(game, "Track step 1 of 8 is next: 'Sign'");
+        PracticeLevelTests.Drag(width, height, AwayTurn);
+        Expect(game, "Pointer: showing the way to 'Sign'");
         Thread.Sleep(500);
         var lost = Shot(game);
         var arrow = ArrowOnTheLeft(lost, headset: false);
-        Assert.True(arrow > 0.02, $"no arrow at the left edge pointing to the lights ({arrow:P1} of the region)");
+        Assert.True(arrow > 0.02, $"no arrow at the left edge pointing to the sign ({arrow:P1} of the region)");
         AssertClearSky(lost, 0.005f);
 
-        // Looking about first (right, up and down), then to the lights.
-        PracticeLevelTests.Drag(width, height, 20f);
+        // Looking about first (up and down), then back to the sign.
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 - 120);
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 + 120);
-        PracticeLevelTests.Drag(width, height, LightsTurn - 20f);
-        Expect(game, "Pointer: 'Lights' is in view");
-        // Once the arrow has gone, a last small look up, staying on the lights while the ring fills.
-        Thread.Sleep(350);
-        X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 - 40, steps: 4);
+        PracticeLevelTests.Drag(width, height, SignTurn - AwayTurn);
+        Expect(game, "Pointer: 'Sign' is in view");
+        // Once the arrow has gone, the ring starts to fill on the sign; early, while its fill still
+        // leaves both dark edges clear.
+        Thread.Sleep(150);
         var found = Shot(game);
         var (cx, cy, score) = FindRing(found, Canvas.ScaleFor(width, height));
-        Assert.True(score > 0.8, $"no ring with dark edges near the centre (best {score:P0} at {cx},{cy})");
+        // Over the sign's bright board and its striped post part of the rim reads lighter than "dark";
+        // two whole circles of samples matching that often lie nowhere but on the ring.
+        Assert.True(score > 0.4, $"no ring with dark edges near the centre (best {score:P0} at {cx},{cy})");
         Assert.True(Math.Abs(cx - width / 2) <= 2 && Math.Abs(cy - height / 2) <= 2, $"the ring's centre is at {cx},{cy}, not at the view's centre {width / 2},{height / 2}");
         var (dx, dy, dots) = DotNear(found, width / 2, height / 2, 8);
         Assert.True(dots >= 3, "no gaze dot at the centre");
         Assert.True(Math.Abs(dx - width / 2.0) <= 2 && Math.Abs(dy - height / 2.0) <= 2, $"the dot is at {dx:0.0},{dy:0.0}, not at the centre");
         var gone = ArrowOnTheLeft(found, headset: false);
-        Assert.True(gone < 0.002, $"the arrow stays with the lights in view ({gone:P1})");
+        Assert.True(gone < 0.002, $"the arrow stays with the sign in view ({gone:P1})");
         AssertClearSky(found, 0.005f);
         Assert.Empty(game.Errors);
     }
@@ -62,8 +66,8 @@ public sealed class CameraRigTests
     {
         using var game = Start();
         var (width, height) = WindowSize(game);
-        // Drags first, while the narrator speaks of the cross: they once left the fade behind on part of the view.
-        Expect(game, "Track step 1 of 6 used: 'Cross'");
+        // Drags first: they once left the fade behind on part of the view.
+        Expect(game, "Track step 1 of 8 is next: 'Sign'");
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 - 100);
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 + 100);
         const float Facing = 25f;
@@ -80,27 +84,27 @@ public sealed class CameraRigTests
         AssertEvenlyDarkened(before, fading);
 
         Expect(game, "ChangeVrMode Cardboard", TimeSpan.FromSeconds(15));
-        // The lights are next once the narrator has done with the cross; the arrow may have come before the switch.
-        Expect(game, "Pointer: showing the way to 'Lights'");
+        // The sign is out of view; the arrow may have come before the switch.
+        Expect(game, "Pointer: showing the way to 'Sign'");
         Thread.Sleep(1500);
         var headset = Shot(game);
         Assert.True(IsStereo(headset), "the headset view is not two eyes behind lenses");
         foreach (var eye in new[] { 0f, 0.5f })
         {
-            // Sky below the subtitles, which sit at the top of each eye, and left of the cross.
+            // Sky high in each eye, left of the middle.
             var sky = headset.Mean(eye + 0.12f, 0.25f, 0.07f, 0.03f);
             Assert.True(Near(sky, Sky, 4), $"the sky of the eye at {eye:0.0} is {sky}, not the clear {Sky}");
         }
         var arrow = ArrowOnTheLeft(headset, headset: true);
-        Assert.True(arrow > 0.01, $"no arrow inside the lenses pointing to the lights ({arrow:P1})");
+        Assert.True(arrow > 0.01, $"no arrow inside the lenses pointing to the sign ({arrow:P1})");
 
-        // The head turns to the lights and looks down a little, at the road before them.
-        X11Input.MoveBy((int)MathF.Round((LightsTurn - Facing) / HeadDegreesPerPixel), 150);
-        Expect(game, "Pointer: 'Lights' is in view");
+        // The head turns to the sign and looks down a little, at the road before it.
+        X11Input.MoveBy((int)MathF.Round((SignTurn - Facing) / HeadDegreesPerPixel), 60);
+        Expect(game, "Pointer: 'Sign' is in view");
         Thread.Sleep(400);
         var inView = Shot(game);
         var gone = ArrowOnTheLeft(inView, headset: true);
-        Assert.True(gone < 0.002, $"the arrow stays in the headset with the lights in view ({gone:P1})");
+        Assert.True(gone < 0.002, $"the arrow stays in the headset with the sign in view ({gone:P1})");
 
         // Escape leaves the headset view: the standard one faces where the head did, level, and clear.
         var standardBefore = game.Output.Count(l => l.Contains("ChangeVrMode None", StringComparison.Ordinal));
