@@ -27,6 +27,7 @@ public static class GameStatics
         (typeof(LevelController), LevelController.ResetClassWideState),
         (typeof(InteractableObject), InteractableObject.ResetClassWideState),
         (typeof(VRButton), VRButton.ResetClassWideState),
+        (typeof(IntroController), IntroController.ResetClassWideState),
     ];
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);
