@@ -123,6 +123,7 @@ public class MenuController : Component
         else ShowVR(newScreen);
         currentActiveScreen = newScreen;
         if (App is { } controller) controller.lastScreenType = newScreen;
+        Log.Info($"Menu screen {newScreen}");
     }
 
     private void ShowStandard(Screen screen)
