@@ -23,6 +23,10 @@ def shadowed_heading(key, pos, anchor=(0.5,0.5)):
     return {"name": "Heading", "components": [rect(pos, (560, 76), anchor), image(PANEL, "#1B2A3ACC", sliced=True, raycast=False)],
             "children": [label("Words", key, stretch(), size=42, color="#FFFFFF", wrap=False)]}
 
+def pill_label(name, key, pos, width):
+    return {"name": name, "components": [rect(pos, (width, 48)), image(PANEL, "#FFFFFFE6", sliced=True, raycast=False)],
+            "children": [label("Words", key, stretch(), size=28, wrap=False)]}
+
 level_x = [-340, -170, 0, 170, 340]
 level_y = [80, -100]
 levels = []
@@ -34,11 +38,11 @@ for i in range(10):
         "components": [rect((level_x[i % 5], level_y[i // 5]), (128, 128)), image(PANEL, "#FFFFFF", sliced=True), button(path, "OnLevelItemClick", i),
                        {"type": "LevelButton", "LevelIndex": i, "StarCompleted": path + "/StarDone", "StarNotComleted": path + "/StarTodo", "ComingMark": path + "/Soon"}],
         "children": [
-            {"name": "Number", "components": [rect((0, 10), (120, 70))] + text(None, size=56, color="#2F7FD0", value=str(i + 1))},
-            label("Name", MT + f"level-{i+1}", rect((0, -38), (124, 30)), size=17, color="#26282B", wrap=False),
+            {"name": "Number", "components": [rect((0, 22), (120, 64))] + text(None, size=54, color="#2F7FD0", value=str(i + 1))},
+            label("Name", MT + f"level-{i+1}", rect((0, -20), (124, 28)), size=17, color="#26282B", wrap=False),
             {"name": "StarDone", "active": False, "components": [rect((-6, -6), (44, 44), (1, 1), pivot=(0.5, 0.5)), image("sprites/menu/star-full.png", raycast=False)]},
             {"name": "StarTodo", "components": [rect((-6, -6), (40, 40), (1, 1), pivot=(0.5, 0.5)), image("sprites/menu/star-empty.png", "#9AA4B0", raycast=False)]},
-            {"name": "Soon", "active": False, "components": [rect((0, 6), (112, 26), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#F08A24", sliced=True, raycast=False)],
+            {"name": "Soon", "active": False, "components": [rect((0, 5), (112, 24), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#F08A24", sliced=True, raycast=False)],
              "children": [label("Words", MT + "soon", stretch(), size=16, color="#FFFFFF", wrap=False)]},
         ]})
 
@@ -73,7 +77,7 @@ menu_children = [
     icon_label_button("Play", (0, -30), (400, 136), "#2EAD5B", "sprites/menu/play.png", MT + "play", "OnPlayClick", icon_size=86, font=60),
     icon_label_button("Settings", (-215, -200), (330, 100), "#2F7FD0", "sprites/menu/gear.png", MT + "settings", "OnSettingClick", icon_size=64, font=36),
     icon_label_button("Information", (215, -200), (330, 100), "#2F7FD0", "sprites/menu/info.png", MT + "information", "OnInformationClick", icon_size=64, font=36),
-    icon_label_button("Headset", (-24, 24), (250, 86), "#6A4FB8", "sprites/menu/headset.png", CT + "headset", "OnSettingsVRModeClick", icon_size=70, font=34, anchor=(1, 0), pivot=(1, 0)),
+    icon_label_button("Headset", (-24, 24), (290, 86), "#6A4FB8", "sprites/menu/headset.png", CT + "headset", "OnSettingsVRModeClick", icon_size=70, font=34, anchor=(1, 0), pivot=(1, 0)),
     icon_label_button("Back", (24, -24), (220, 86), "#FFFFFF", "sprites/menu/back.png", CT + "back", "OnBackAction", icon_size=56, font=36, text_color="#26282B", icon_color="#26282B", active=False, anchor=(0, 1), pivot=(0, 1)),
     # Settings: the sound toggle, the two languages, the tutorial.
     {"name": "Sound", "active": False, "components": [rect((-300, 30), (260, 250)), image(PANEL, "#FFFFFF", sliced=True), button(sound_path, "OnSettingsSoundClick"), pop()],
@@ -83,10 +87,11 @@ menu_children = [
          shadowed_heading(MT + "settings", (300, 230)),
      ]},
     {"name": "LanguagePL", "active": False, "components": [rect((70, 60), (184, 136)), image("sprites/menu/lang-pl-on.png"), button(P("LanguagePL"), "OnLanguageChangeClick", 0), pop()],
-     "children": [label("Label", MT + "polish", rect((0, -100), (220, 44)), size=30, color="#FFFFFF", wrap=False),
-                  label("Language", MT + "language", rect((115, 110), (300, 50)), size=34, color="#FFFFFF", wrap=False)]},
+     "children": [pill_label("Label", MT + "polish", (0, -98), 190),
+                  {"name": "Language", "components": [rect((115, 112), (300, 60)), image(PANEL, "#1B2A3ACC", sliced=True, raycast=False)],
+                   "children": [label("Words", MT + "language", stretch(), size=34, color="#FFFFFF", wrap=False)]}]},
     {"name": "LanguageEN", "active": False, "components": [rect((300, 60), (184, 136)), image("sprites/menu/lang-en-off.png"), button(P("LanguageEN"), "OnLanguageChangeClick", 1), pop()],
-     "children": [label("Label", MT + "english", rect((0, -100), (220, 44)), size=30, color="#FFFFFF", wrap=False)]},
+     "children": [pill_label("Label", MT + "english", (0, -98), 190)]},
     {"name": "Tutorial", "active": False, "components": [rect((185, -150), (360, 112)), image("sprites/menu/tutorial-pl.png"), button(P("Tutorial"), "OnTutorialClick"), pop()]},
     text_view("InformationView", MT + "information", MT + "information-text"),
     text_view("TutorialView", MT + "tutorial", MT + "tutorial-text", extra=[try_it]),
