@@ -49,7 +49,7 @@ for i in range(10):
 def text_view(name, heading_key, body_key, extra=()):
     words = P(name, "Viewport", "Words")
     return {"name": name, "active": False,
-            "components": [rect((0, -28), (960, 540)), image(PANEL, "#FFFFFFEE", sliced=True),
+            "components": [rect((0, 0), (960, 476)), image(PANEL, "#FFFFFFEE", sliced=True),
                            {"type": "ScrollView", "Content": words, "Viewport": P(name, "Viewport"), "Horizontal": False, "Vertical": True}],
             "children": [
                 label("Heading", heading_key, rect((0, -14), (-60, 64), (0, 1), (1, 1), pivot=(0.5, 1)), size=44, color="#C8343A", wrap=False),
