@@ -73,7 +73,7 @@ public sealed class StartupTests : IDisposable
     {
         if (!GameProcess.HasDisplay) return;
         var loaderShot = Path.Combine(_data, "loader.png");
-        using (var game = GameProcess.Run(_data, Patience, "--screenshot", loaderShot, "--frames", "30"))
+        using (var game = GameProcess.Run(_data, Patience, "--screenshot", loaderShot, "--frames", "10"))
         {
             Assert.Equal(0, game.ExitCode);
             Assert.Empty(game.Errors);
@@ -92,6 +92,8 @@ public sealed class StartupTests : IDisposable
         }
         var menu = Screenshot.Load(menuShot);
         Assert.True(menu.DistinctColours() > 12);
-        Assert.True(menu.Fraction(p => p.R > 220 && p.G > 220 && p.B > 220, 0.3f, 0.35f, 0.4f, 0.3f) > 0.3, "the menu's panel in the middle");
+        Assert.True(menu.Fraction(p => p.R > 220 && p.G > 220 && p.B > 220, 0.2f, 0.05f, 0.6f, 0.2f) > 0.3, "the menu's title board at the top");
+        Assert.True(menu.Fraction(p => p.R > 170 && p.G < 90 && p.B < 90, 0.25f, 0.08f, 0.5f, 0.14f) > 0.04, "the red title on it");
+        Assert.True(menu.Fraction(p => p.G > 140 && p.R < 90 && p.B < 130, 0.36f, 0.46f, 0.28f, 0.16f) > 0.4, "the green Play button in the middle");
     }
 }

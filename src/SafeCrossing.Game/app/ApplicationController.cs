@@ -66,6 +66,9 @@ public sealed class ApplicationController : Component
 
     public void StartLevel(int levelIndex) => Engine.Scenes.LoadScene(TagManager.GetLevelName(levelIndex));
 
+    /// <summary>Loads a scene that is not one of the ten levels (the practice level) at once.</summary>
+    public void StartScene(string sceneName) => Engine.Scenes.LoadScene(sceneName);
+
     public void LoadMenuScene() => StartSequence(LoadMenuCoroutine());
 
     private IEnumerator LoadMenuCoroutine()

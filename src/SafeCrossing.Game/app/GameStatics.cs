@@ -30,6 +30,7 @@ public static class GameStatics
         (typeof(VRButton), VRButton.ResetClassWideState),
         (typeof(MaterialChooser), MaterialChooser.ResetClassWideState),
         (typeof(PadController), PadController.ResetClassWideState),
+        (typeof(IntroController), IntroController.ResetClassWideState),
     ];
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);

@@ -11,7 +11,7 @@ namespace SafeCrossing.Game.App;
 public sealed class StartupLoader : Component
 {
     /// <summary>Seconds of the loader's world before the menu is asked for.</summary>
-    public float holdSeconds = 1f;
+    public float holdSeconds = 0.4f;
 
     protected override void Start()
     {
@@ -27,14 +27,11 @@ public sealed class StartupLoader : Component
         if (!StartupRequest.SkipHold) yield return Wait.RealSeconds(holdSeconds);
         var scene = StartupRequest.FirstScene;
         StartupRequest.FirstScene = null;
-        if (scene is null)
+        // The menu opens at once: its delayed load is for leaving a level behind a fade.
+        if (scene is null || !Engine.Scenes.LoadScene(scene))
         {
-            app.LoadMenuScene();
-        }
-        else if (!Engine.Scenes.LoadScene(scene))
-        {
-            // The asked-for scene does not exist (logged): go to the menu instead of staying here.
-            app.LoadMenuScene();
+            // An asked-for scene that does not exist (logged) leads to the menu instead of staying here.
+            app.StartScene(app.CurrentVRMode == VRMode.Cardboard ? TagManager.SCENE_NAME_VR_MENU : TagManager.SCENE_NAME_MENU);
         }
     }
 }

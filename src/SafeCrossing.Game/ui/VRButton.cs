@@ -6,7 +6,11 @@ using SafeCrossing.Game.Camera;
 
 namespace SafeCrossing.Game.Ui;
 
-/// <summary>A button pressed by resting the gaze on it until the shared radial has filled.</summary>
+/// <summary>
+/// A button pressed by resting the gaze on it until the shared radial has filled. A button that
+/// appears where the gaze already rests waits for the gaze to leave and come back: showing a
+/// screen or a sign must never press what takes its place.
+/// </summary>
 public sealed class VRButton : Component
 {
     public enum VRButtonType
@@ -22,7 +26,11 @@ public sealed class VRButton : Component
         LanguagePolish = 8,
         LanguageEnglish = 9,
         NONE = 10,
+        Practice = 11,
     }
+
+    /// <summary>Frames after appearing in which a gaze is taken as having been there before.</summary>
+    public const int AppearingFrames = 2;
 
     private static MenuController? menuController;
 
@@ -31,6 +39,13 @@ public sealed class VRButton : Component
     private VRInteractiveItem? m_InteractiveItem;
     private SelectionRadial? m_SelectionRadial;
     private bool m_GazeOver;
+    private long _shownFrame = long.MinValue / 2;
+    private bool _waitingForArrival;
+
+    public bool IsGazeOver => m_GazeOver;
+
+    /// <summary>The gaze was on the button when it appeared; it acts only after the gaze has left and come back.</summary>
+    public bool IsWaitingForArrival => _waitingForArrival;
 
     internal static void ResetClassWideState() => menuController = null;
 
@@ -44,6 +59,8 @@ public sealed class VRButton : Component
 
     protected override void OnEnable()
     {
+        _shownFrame = Engine.Time.FrameCount;
+        _waitingForArrival = false;
         if (m_InteractiveItem.IsPresent())
         {
             m_InteractiveItem.OnOver += HandleOver;
@@ -54,6 +71,8 @@ public sealed class VRButton : Component
 
     protected override void OnDisable()
     {
+        m_GazeOver = false;
+        _waitingForArrival = false;
         if (m_InteractiveItem.IsPresent())
         {
             m_InteractiveItem.OnOver -= HandleOver;
@@ -69,6 +88,11 @@ public sealed class VRButton : Component
 
     public void HandleOver()
     {
+        if (Engine.Time.FrameCount - _shownFrame <= AppearingFrames)
+        {
+            _waitingForArrival = true;
+            return;
+        }
         if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Show();
         m_GazeOver = true;
         CameraCache.MainInput?.ForceDown();
@@ -76,6 +100,12 @@ public sealed class VRButton : Component
 
     public void HandleOut()
     {
+        if (_waitingForArrival)
+        {
+            // It never took the radial, so it leaves the radial to whoever has it now.
+            _waitingForArrival = false;
+            return;
+        }
         if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Hide();
         m_GazeOver = false;
         CameraCache.MainInput?.ForceUp();
@@ -135,6 +165,9 @@ public sealed class VRButton : Component
                 break;
             case VRButtonType.LanguageEnglish:
                 menu?.OnLanguageChangeClick(1);
+                break;
+            case VRButtonType.Practice:
+                menu?.OnPracticeClick();
                 break;
             case VRButtonType.NONE:
                 Log.Info("Default button with no action assigned");

@@ -1,0 +1,290 @@
+namespace SafeCrossing.EndToEnd.Tests;
+
+/// <summary>
+/// Both menus in the real window, driven as a player does: the mouse on the standard menu's
+/// buttons, the keyboard's arrows and Enter, the mouse turning the head in the headset menu.
+/// Every screen is photographed and looked at by regions and colours.
+/// </summary>
+public sealed class MenuTests : IDisposable
+{
+    private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan OneStep = TimeSpan.FromSeconds(20);
+    private const float HeadDegreesPerPixel = 0.15f;
+
+    private readonly string _data = GameProcess.NewDataDir();
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "menu-screenshots");
+
+    public MenuTests() => Directory.CreateDirectory(_shots);
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    // Places of the standard menu's controls in the 1280 x 720 window (the scene's layout).
+    private static readonly (int X, int Y) Play = (640, 390);
+    private static readonly (int X, int Y) Settings = (425, 560);
+    private static readonly (int X, int Y) Information = (855, 560);
+    private static readonly (int X, int Y) Back = (134, 67);
+    private static readonly (int X, int Y) Sound = (340, 330);
+    private static readonly (int X, int Y) English = (940, 300);
+    private static readonly (int X, int Y) TutorialInLevels = (640, 634);
+    private static readonly (int X, int Y) Headset = (1131, 653);
+
+    private static (int X, int Y) Level(int index) => (640 - 340 + index % 5 * 170, 360 - (index < 5 ? 80 : -100));
+
+    [PlayFact]
+    public void Every_screen_of_the_standard_menu_is_reached_with_the_mouse_in_both_languages()
+    {
+        using var game = Start();
+        var home = Shot(game, "standard-home-pl");
+        Assert.True(home.Fraction(p => p.R > 170 && p.G < 90 && p.B < 90, 0.25f, 0.08f, 0.5f, 0.14f) > 0.04, "the red title");
+        Assert.True(home.Fraction(p => p.G > 140 && p.R < 90 && p.B < 130, 0.36f, 0.46f, 0.28f, 0.16f) > 0.4, "the big green Play button");
+        Assert.True(home.DistinctColours(0, 0.35f, 1, 0.3f) > 20, "the village behind the menu");
+
+        Click(game, Settings, "Menu screen Settings");
+        var polish = Shot(game, "standard-settings-pl");
+        Assert.True(polish.Fraction(p => p.R > 200 && p.G < 60 && p.B < 90, 0.52f, 0.42f, 0.11f, 0.08f) > 0.3, "the Polish flag, marked as chosen");
+        Click(game, English, "Menu screen Settings");
+        Thread.Sleep(400);
+        var english = Shot(game, "standard-settings-en");
+        Assert.True(Changed(polish, english, 0.17f, 0.55f, 0.12f, 0.07f) > 0.05, "the sound button's word did not change with the language");
+        Assert.True(Changed(polish, english, 0.26f, 0.1f, 0.48f, 0.12f) > 0.05, "the screen's heading did not change with the language");
+
+        Click(game, Sound, "Sound OFF");
+        Click(game, Sound, "Sound ON");
+        Click(game, Back, "Menu screen Home");
+        Click(game, Information, "Menu screen Information");
+        var info = Shot(game, "standard-information-en");
+        Assert.True(info.Fraction(p => p.R > 235 && p.G > 235 && p.B > 235, 0.2f, 0.3f, 0.6f, 0.5f) > 0.6, "the white panel of the information text");
+        Assert.True(info.Fraction(p => p.R < 80 && p.G < 80 && p.B < 80, 0.2f, 0.3f, 0.6f, 0.5f) > 0.003, "words on the information panel");
+        Click(game, Back, "Menu screen Home");
+        Click(game, Play, "Menu screen LevelSelect");
+        var levels = Shot(game, "standard-levels-en");
+        Assert.True(levels.Fraction(p => p.R > 235 && p.G > 235 && p.B > 235, 0.2f, 0.3f, 0.6f, 0.35f) > 0.3, "ten white level cards");
+        Assert.True(levels.Fraction(p => p.R > 200 && p.G > 110 && p.G < 160 && p.B < 80, 0.2f, 0.3f, 0.6f, 0.4f) > 0.005, "orange \"soon\" ribbons on the levels being made");
+        Click(game, Level(4), "Level 5 is not ready yet");
+        Thread.Sleep(300);
+        Shot(game, "standard-level-coming-en");
+        Click(game, TutorialInLevels, "Menu screen Tutorial");
+        Shot(game, "standard-tutorial-en");
+        Click(game, Back, "Menu screen LevelSelect");
+        Assert.Empty(game.Errors);
+    }
+
+    [PlayFact]
+    public void The_keyboard_steers_the_standard_menu_with_a_visible_focus()
+    {
+        using var game = Start();
+        X11Input.Key("Down");
+        Thread.Sleep(300);
+        var focus = Shot(game, "standard-keyboard-focus");
+        Assert.True(focus.Fraction(p => p.R > 220 && p.G > 180 && p.B < 110, 0.33f, 0.44f, 0.34f, 0.2f) > 0.02, "a yellow focus frame around Play");
+        Press(game, "Return", "Menu screen LevelSelect");
+        Press(game, "Escape", "Menu screen Home");
+        // Play is focused; Settings lies below and to its left.
+        X11Input.Key("Down");
+        Press(game, "Return", "Menu screen Settings");
+        Press(game, "Escape", "Menu screen Home");
+        Assert.Empty(game.Errors);
+    }
+
+    [PlayFact]
+    public void A_level_starts_from_the_standard_menu_and_the_way_back_shows_its_new_star()
+    {
+        var content = ContentWithFirstLevel();
+        using var game = Start("--content", content);
+        Click(game, Play, "Menu screen LevelSelect");
+        var before = Shot(game, "standard-levels-before");
+        X11Input.Click(Level(0).X, Level(0).Y);
+        Thread.Sleep(500);
+        Shot(game, "standard-level-chosen");
+        Click(game, Level(0), "Scene '01.village01' loaded", timeout: Loading);
+        Expect(game, "Level 1 completed and stored", TimeSpan.FromSeconds(30));
+        After(game, () => X11Input.Key("Escape"), "Menu screen LevelSelect");
+        Thread.Sleep(1200);
+        var after = Shot(game, "standard-levels-after");
+        var (sx, sy) = (Level(0).X + 66, Level(0).Y - 66);
+        bool Gold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 160 && p.B < 90;
+        float fx = (sx - 24) / 1280f, fy = (sy - 24) / 720f;
+        Assert.True(before.Fraction(Gold, fx, fy, 48 / 1280f, 48 / 720f) < 0.05, "a gold star before the level was played");
+        Assert.True(after.Fraction(Gold, fx, fy, 48 / 1280f, 48 / 720f) > 0.15, "no gold star on the completed level");
+        Assert.Empty(game.Errors);
+    }
+
+    [PlayFact]
+    public void The_presentation_switches_both_ways_and_the_headset_menu_works_by_gaze()
+    {
+        using var game = Start();
+        Click(game, Headset, "Scene 'VRMenu' loaded", timeout: OneStep);
+        Thread.Sleep(1500);
+        var home = Shot(game, "headset-home-pl");
+        Assert.True(IsStereo(home), "the headset menu is not two eyes behind lenses");
+        Assert.True(home.Fraction(p => p.G > 140 && p.R < 110 && p.B < 140, 0.15f, 0.35f, 0.2f, 0.15f) > 0.2, "the green Play sign in the left eye");
+
+        // The head turns with the mouse: look down-left at "Settings", rest until the ring fills.
+        After(game, () => Look(-13f, 7f), "Menu screen Settings");
+        var settings = Shot(game, "headset-settings-pl");
+        After(game, () => Look(28f, -10.7f), "Menu screen Settings");
+        var english = Shot(game, "headset-settings-en");
+        Assert.True(Changed(settings, english, 0.05f, 0.2f, 0.4f, 0.6f) > 0.01, "the headset menu's words did not change with the language");
+
+        // Escape leaves the headset view and stays in the headset menu.
+        var menus = Seen(game, "Scene 'MainMenu' loaded");
+        After(game, () => X11Input.Key("Escape"), "ChangeVrMode None");
+        Thread.Sleep(800);
+        Assert.False(IsStereo(Shot(game, "headset-menu-standard-view")), "the view is still the headset's");
+        Assert.Equal(menus, Seen(game, "Scene 'MainMenu' loaded"));
+        Assert.Empty(game.Errors);
+    }
+
+    private void Look(float right, float down)
+    {
+        X11Input.MoveBy((int)MathF.Round(right / HeadDegreesPerPixel), (int)MathF.Round(down / HeadDegreesPerPixel));
+    }
+
+    private static GameProcess Start(params string[] extra)
+    {
+        var game = GameProcess.Start(GameProcess.NewDataDir(), ["--seed", "1", .. extra]);
+        try
+        {
+            Expect(game, "Scene 'MainMenu' loaded", Loading);
+            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+            // The welcome of the first opening hands over to Home.
+            Expect(game, "Menu screen Home", OneStep, before: 1);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static int Seen(GameProcess game, string line) => game.Output.Count(l => l.Contains(line, StringComparison.Ordinal));
+
+    /// <summary>Waits until the game has said a line more often than <paramref name="before"/> times.</summary>
+    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null, int before = 0)
+    {
+        var until = DateTime.UtcNow + (timeout ?? OneStep);
+        while (DateTime.UtcNow < until)
+        {
+            if (Seen(game, line) > before) return;
+            if (game.HasExited) break;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"the game never said \"{line}\" (after {before} times):\n{string.Join('\n', game.Output)}");
+    }
+
+    /// <summary>Does something and waits for the line it makes the game say anew.</summary>
+    private static void After(GameProcess game, Action act, string then, TimeSpan? timeout = null)
+    {
+        var before = Seen(game, then);
+        act();
+        Expect(game, then, timeout, before);
+        Thread.Sleep(350);
+    }
+
+    private static void Click(GameProcess game, (int X, int Y) at, string then, TimeSpan? timeout = null) =>
+        After(game, () => X11Input.Click(at.X, at.Y), then, timeout);
+
+    private static void Press(GameProcess game, string key, string then) => After(game, () => X11Input.Key(key), then);
+
+    /// <summary>Presses F12, keeps a copy under a telling name and loads it.</summary>
+    private Screenshot Shot(GameProcess game, string name)
+    {
+        const string Saved = "Screenshot saved: ";
+        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
+        X11Input.Key("F12");
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until)
+        {
+            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
+            if (saved.Count > before)
+            {
+                var line = saved[^1];
+                var path = line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
+                File.Copy(path, Path.Combine(_shots, name + ".png"), overwrite: true);
+                return Screenshot.Load(path);
+            }
+            Thread.Sleep(50);
+        }
+        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
+    }
+
+    /// <summary>The share of pixels of a region that differ clearly between two pictures.</summary>
+    private static double Changed(Screenshot a, Screenshot b, float x, float y, float w, float h)
+    {
+        int x0 = (int)(x * a.Width), y0 = (int)(y * a.Height), x1 = (int)((x + w) * a.Width), y1 = (int)((y + h) * a.Height);
+        var all = 0;
+        var changed = 0;
+        for (var py = y0; py < y1; py++)
+        {
+            for (var px = x0; px < x1; px++)
+            {
+                var (r1, g1, b1) = a.Pixel(px, py);
+                var (r2, g2, b2) = b.Pixel(px, py);
+                all++;
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 90) changed++;
+            }
+        }
+        return changed / (double)all;
+    }
+
+    private static bool IsStereo(Screenshot s)
+    {
+        static bool Dark((double R, double G, double B) c) => c.R + c.G + c.B < 45;
+        return Dark(s.Mean(0, 0, 0.03f, 0.05f)) && Dark(s.Mean(0.97f, 0.95f, 0.03f, 0.05f))
+            && !Dark(s.Mean(0.2f, 0.45f, 0.1f, 0.1f)) && !Dark(s.Mean(0.7f, 0.45f, 0.1f, 0.1f));
+    }
+
+    /// <summary>
+    /// A copy of the game's content with a first level of one step (the cross straight ahead), so a
+    /// level can be won and its star seen before the real village level exists.
+    /// </summary>
+    private string ContentWithFirstLevel()
+    {
+        var content = Path.Combine(_data, "content");
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        File.WriteAllText(Path.Combine(content, "scenes", "01.village01.scene.json"), """
+            {
+              "objects": [
+                { "prefab": "prefabs/world-lighting.prefab.json" },
+                { "prefab": "prefabs/village-crossing.prefab.json", "overrides": { "SignWest": { "active": false } } },
+                { "prefab": "prefabs/highlight-marker.prefab.json", "active": false },
+                { "prefab": "prefabs/camera-rig.prefab.json", "transform": { "position": [-10.5, 0, -3.8], "rotation": [0, 90, 0] } },
+                {
+                  "prefab": "prefabs/level-ui.prefab.json",
+                  "transform": { "position": [-10.5, 0, -3.8], "rotation": [0, 90, 0] },
+                  "overrides": { "#IngameUIController": { "cameraFade": "CameraRig/MainCamera#VRCameraFade" } }
+                },
+                {
+                  "name": "Level",
+                  "transform": { "position": [-10.5, 0, -3.8], "rotation": [0, 145, 0] },
+                  "components": [
+                    { "type": "LevelController", "levelIndex": 0, "interactableObjects": ["Cross"], "interactiveObjectHighlight": "Highlight" },
+                    { "type": "LevelProgress", "progressionObjects": ["Cross"], "shouldPlayAutomaticly": [false], "localizationLectorAudio": ["localization/practice.lines.json#cross"] }
+                  ],
+                  "children": [ { "prefab": "prefabs/end-sign.prefab.json" } ]
+                },
+                {
+                  "name": "Cross",
+                  "transform": { "position": [-4.5, 0, -3.8], "rotation": [0, 90, 0] },
+                  "components": [
+                    { "type": "MeshRenderer", "Mesh": "meshes/crossing-sign.mesh.json" },
+                    { "type": "BoxCollider", "Center": [0, 1.9, -0.05], "Size": [1.8, 1.8, 0.4] },
+                    { "type": "VRInteractiveItem" },
+                    { "type": "InteractableObjectAnimator" },
+                    { "type": "InteractableObject", "IsProgressObject": true }
+                  ]
+                }
+              ]
+            }
+            """);
+        return content;
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}

@@ -1,0 +1,105 @@
+using SafeCrossing.Game.App;
+using SafeCrossing.Game.Camera;
+using SafeCrossing.Game.Ui;
+using Screen = SafeCrossing.Game.Ui.MenuController.Screen;
+
+namespace SafeCrossing.Game.Tests.Ui;
+
+public sealed class GazeButtonTests
+{
+    private const float Fill = 2f;
+
+    [Fact]
+    public void Only_the_gazed_button_acts_when_the_shared_ring_fills_and_a_short_look_does_nothing()
+    {
+        using var menu = new MenuFixture().Open(VRMode.Cardboard);
+        var radial = CameraCache.Main!.SceneObject.GetComponent<SelectionRadial>()!;
+        menu.LookAt(menu.Vr.buttonInformation);
+        menu.World.StepSeconds(Fill * 0.6f);
+        Assert.True(radial.IsShown);
+        menu.LookAt(null);
+        menu.World.StepSeconds(Fill);
+        Assert.False(radial.IsShown);
+        Assert.Equal(0f, radial.m_Selection!.FillAmount);
+        Assert.Equal(Screen.Home, menu.Menu.currentActiveScreen);
+
+        menu.LookAt(menu.Vr.buttonSettings);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
+        Assert.False(menu.Vr.buttonInformation!.IsGazeOver);
+    }
+
+    [Fact]
+    public void A_button_that_appears_under_the_gaze_waits_for_the_gaze_to_arrive()
+    {
+        using var menu = new MenuFixture().Open(VRMode.Cardboard);
+        // Back takes Play's place: it appears where the gaze rests when Settings opens.
+        menu.Vr.buttonBack!.Transform.Position = menu.Vr.buttonSettings!.Transform.Position;
+        menu.LookAt(menu.Vr.buttonSettings);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
+        menu.World.StepSeconds(Fill * 2);
+        Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
+        Assert.True(menu.Vr.buttonBack.IsWaitingForArrival);
+
+        menu.LookAt(null);
+        menu.World.Step(3);
+        menu.LookAt(menu.Vr.buttonBack);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(Screen.Home, menu.Menu.currentActiveScreen);
+    }
+
+    [Fact]
+    public void The_headset_signs_of_a_level_do_not_switch_back_by_themselves_when_they_appear_under_the_gaze()
+    {
+        using var menu = new MenuFixture().Open(VRMode.Cardboard);
+        var app = ApplicationController.Instance!;
+        var sign = menu.Vr.buttonChangeMode!;
+        sign.SceneObject.SetActive(false);
+        app.ChangeGameState(GameState.InGame);
+        menu.LookAt(sign);
+        menu.World.Step(2);
+        sign.SceneObject.SetActive(true);
+        menu.World.StepSeconds(Fill * 2);
+        Assert.Equal(VRMode.Cardboard, app.CurrentVRMode);
+        menu.LookAt(null);
+        menu.World.Step(2);
+        menu.LookAt(sign);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(VRMode.None, app.CurrentVRMode);
+    }
+
+    [Fact]
+    public void After_a_level_the_headset_menus_buttons_reach_the_new_menu_controller()
+    {
+        using var menu = new MenuFixture().Open(VRMode.Cardboard);
+        var first = menu.Menu;
+        menu.Vr.buttonPlay!.ActivateButton();
+        menu.Vr.buttonsLevels[0]!.ActivateButton();
+        menu.StepUntilScene(TagManager.SCENE_NAME_LEVEL1);
+        ApplicationController.Instance!.ChangeGameState(GameState.InGame);
+        ApplicationController.Instance.LoadMenuScene();
+        menu.StepUntilScene(TagManager.SCENE_NAME_VR_MENU);
+        menu.World.Step(3);
+        Assert.NotSame(first, menu.Menu);
+        Assert.Equal(Screen.LevelSelect, menu.Menu.currentActiveScreen);
+        menu.Vr.buttonBack!.ActivateButton();
+        Assert.Equal(Screen.Home, menu.Menu.currentActiveScreen);
+        menu.World.Step(3);
+        menu.LookAt(menu.Vr.buttonInformation);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(Screen.Information, menu.Menu.currentActiveScreen);
+    }
+
+    [Fact]
+    public void A_level_button_starts_the_level_it_names_whatever_its_place()
+    {
+        using var menu = new MenuFixture().Open(VRMode.Cardboard);
+        menu.Menu.OnPlayClick();
+        menu.Vr.buttonsLevels[5]!.SceneObject.GetComponent<LevelButton>()!.LevelIndex = 1;
+        menu.World.Step(3);
+        menu.LookAt(menu.Vr.buttonsLevels[5]);
+        menu.World.StepSeconds(Fill + 0.1f);
+        menu.StepUntilScene(TagManager.SCENE_NAME_LEVEL2);
+    }
+}
