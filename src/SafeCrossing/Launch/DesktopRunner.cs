@@ -6,13 +6,14 @@ using SafeCrossing.Engine.Raylib.Input;
 using SafeCrossing.Engine.Raylib.Interface;
 using SafeCrossing.Engine.Raylib.Particles;
 using SafeCrossing.Engine.Raylib.Stereo;
+using SafeCrossing.Game.App.Autoplay;
 
 namespace SafeCrossing.Launch;
 
 /// <summary>Runs the game in a desktop window: input, the frame, drawing in both presentations, sound.</summary>
 public static class DesktopRunner
 {
-    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir)
+    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir, AutoPlayer? autoplay = null)
     {
         var bench = options.BenchScene is not null ? new FrameStatistics() : null;
         using var host = new DesktopHost(engine, new DesktopHostOptions
@@ -64,6 +65,7 @@ public static class DesktopRunner
         var first = true;
         host.FrameFinished += timing =>
         {
+            if (autoplay is { IsFinished: true }) host.RequestClose();
             if (first)
             {
                 first = false;

@@ -17,4 +17,5 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? ContentDir { get; init; }
     public bool ShowPaths { get; init; }
+    public bool Autoplay { get; init; }
 }
