@@ -18,10 +18,6 @@ internal sealed class GazeSteering
     private ViewAngles? _last;
     private Vector2 _sent;
 
-    public float YawRate => _yaw.DegreesPerPixel;
-
-    public float PitchRate => _pitch.DegreesPerPixel;
-
     public bool IsOnTarget(ViewAngles error) =>
         MathF.Abs(error.Yaw) <= Tolerance(_yaw) && MathF.Abs(error.Pitch) <= Tolerance(_pitch);
 
