@@ -67,6 +67,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--unknown")]
     [InlineData("--vr", "maybe")]
     [InlineData("--level", "1", "--level", "2")]
+    [InlineData("--autoplay")]
+    [InlineData("--autoplay", "--headless")]
     public void Bad_combinations_and_unknown_words_are_usage_errors(params string[] args)
     {
         var (code, launched, message) = Run(args);
@@ -93,6 +95,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(
             new LaunchOptions { Level = 10, Vr = true, English = true, DataDir = _dir, WindowWidth = 1920, WindowHeight = 1080, Headless = true, Frames = 100_000_000, Seed = -3, ContentDir = Content },
             got);
+    }
+
+    [Fact]
+    public void A_headless_autoplay_run_needs_no_frame_count()
+    {
+        LaunchOptions? got = null;
+        var code = CommandLine.Run(["--headless", "--autoplay", "--scene", "Practice"], o =>
+        {
+            got = o;
+            return 0;
+        }, new StringWriter());
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { Scene = "Practice", Headless = true, Autoplay = true }, got);
     }
 
     private static (int Code, bool Launched, string Message) Run(params string[] args)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SafeCrossing.Engine.Logging;
 
 namespace SafeCrossing.Engine.Input;
 
@@ -88,5 +89,24 @@ public sealed class InputFeed
             return;
         }
         foreach (var (id, position) in points) TouchPoints[id] = position;
+    }
+
+    /// <summary>
+    /// Raised as each frame's input step begins, after the host has read the devices into this
+    /// feed: a scripted player feeds here, so the host's own reading never overwrites it.
+    /// </summary>
+    public event Action<InputFeed>? Feeding;
+
+    internal void RaiseFeeding()
+    {
+        if (Feeding is null) return;
+        try
+        {
+            Feeding(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Input: a scripted feed failed: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 }

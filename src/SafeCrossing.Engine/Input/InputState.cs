@@ -119,6 +119,7 @@ public sealed class InputState
     /// <summary>Frame step 1: turns what was fed since the last frame into this frame's state.</summary>
     internal void BeginFrame()
     {
+        Feed.RaiseFeeding();
         Edges(_keys, _keysDown, _keysUp, Feed.KeysHeld, Feed.KeysPressed);
         Edges(_mouse, _mouseDown, _mouseUp, Feed.MouseHeld, Feed.MousePressed);
         Edges(_pad, _padDown, _padUp, Feed.PadHeld, Feed.PadPressed);

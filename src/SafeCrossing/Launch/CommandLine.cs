@@ -31,19 +31,22 @@ public static class CommandLine
         var content = new Option<string?>("--content") { Description = "Content folder (default: the one installed with the game).", CustomParser = OptionValues.ContentFolder };
         var msaa = new Option<int?>("--msaa") { Description = "Antialiasing samples per pixel: 0 (off), 2 or 4 (default: off on a software rasteriser, 4 elsewhere).", CustomParser = OptionValues.Samples };
         var showPaths = new Option<bool>("--show-paths") { Description = "Draw every path of the scene over the world (content authors)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Play the level to its end sign by itself, then leave it (exit 0 only if the end sign was reached)." };
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
-            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa,
+            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa, autoplay,
         };
         root.SetAction(result =>
         {
             var frameCount = result.GetValue(frames);
             var isHeadless = result.GetValue(headless);
             var shot = result.GetValue(screenshot);
+            var autoplaying = result.GetValue(autoplay);
             var problem =
                 new Option[] { level, scene, bench }.Count(o => result.GetResult(o) is not null) > 1 ? "give only one of --level, --scene and --bench: each names the first scene."
-                : (isHeadless || shot is not null) && frameCount is null ? "--headless and --screenshot need --frames N."
+                : autoplaying && new Option[] { level, scene, bench }.All(o => result.GetResult(o) is null) ? "--autoplay needs the level to play: give --level N, --scene NAME or --bench SCENE."
+                : ((isHeadless && !autoplaying) || shot is not null) && frameCount is null ? "--headless and --screenshot need --frames N."
                 : isHeadless && shot is not null ? "--screenshot needs a window; leave out --headless."
                 : null;
             if (problem is not null)
@@ -69,6 +72,7 @@ public static class CommandLine
                 ContentDir = result.GetValue(content),
                 ShowPaths = result.GetValue(showPaths),
                 Msaa = result.GetValue(msaa),
+                Autoplay = autoplaying,
             });
         });
 

@@ -8,13 +8,14 @@ using SafeCrossing.Engine.Raylib.Interface;
 using SafeCrossing.Engine.Raylib.Particles;
 using SafeCrossing.Engine.Raylib.Rendering;
 using SafeCrossing.Engine.Raylib.Stereo;
+using SafeCrossing.Game.App.Autoplay;
 
 namespace SafeCrossing.Launch;
 
 /// <summary>Runs the game in a desktop window: input, the frame, drawing in both presentations, sound.</summary>
 public static class DesktopRunner
 {
-    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir, BenchRun? bench)
+    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null)
     {
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
@@ -77,6 +78,7 @@ public static class DesktopRunner
         var first = true;
         host.FrameFinished += timing =>
         {
+            if (autoplay is { IsFinished: true }) host.RequestClose();
             if (first)
             {
                 first = false;

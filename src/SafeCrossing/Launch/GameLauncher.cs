@@ -4,6 +4,7 @@ using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.State;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.App.Autoplay;
 using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Platform;
 
@@ -81,14 +82,22 @@ public static class GameLauncher
             return 1;
         }
         if (options.ShowPaths) SplinePathView.Show(engine);
+        var autoplay = options.Autoplay ? AutoPlayer.Attach(engine) : null;
+        // A benchmark only uses the autoplayer to drive the level; its own figures are the result.
+        var autoplayDecides = autoplay is not null && options.BenchScene is null;
 
         var code = options.Headless
-            ? RunHeadless(engine, options, bench)
-            : DesktopRunner.Run(engine, options, dataDir, bench);
+            ? autoplayDecides ? HeadlessAutoplay.Run(engine, autoplay!, options.Frames) : RunHeadless(engine, options, bench)
+            : DesktopRunner.Run(engine, options, dataDir, bench, autoplay);
         if (bench is { GaveUp: true })
         {
             Log.Error($"The scene '{bench.Scene}' did not open within {BenchRun.StartPatienceFrames} frames; nothing was measured.");
             code = 1;
+        }
+        else if (autoplayDecides && code == 0)
+        {
+            autoplay!.StopEarly(options.Headless ? $"after {options.Frames} frames" : "when the window closed");
+            code = autoplay.ExitCode;
         }
         engine.Shutdown();
         Log.Info($"Finished with {errors.Errors} error line(s)");

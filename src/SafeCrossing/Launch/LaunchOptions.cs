@@ -20,4 +20,5 @@ public sealed record LaunchOptions
 
     /// <summary>Antialiasing samples (0, 2, 4); null chooses from the GL renderer.</summary>
     public int? Msaa { get; init; }
+    public bool Autoplay { get; init; }
 }
