@@ -76,18 +76,18 @@ public sealed class InterfaceSystem
     internal int LayoutPass { get; private set; }
 
     /// <summary>The enabled top-level canvases in drawing order (sorting order, then the order they were enabled in).</summary>
-    public IReadOnlyList<Canvas> Canvases
+    public IReadOnlyList<Canvas> Canvases => SortedCanvases();
+
+    // A list, not the interface: walking it makes no enumerator garbage.
+    private List<Canvas> SortedCanvases()
     {
-        get
+        _sorted.Clear();
+        foreach (var c in _canvases)
         {
-            _sorted.Clear();
-            foreach (var c in _canvases)
-            {
-                if (c.IsRootCanvas) _sorted.Add(c);
-            }
-            _sorted.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
-            return _sorted;
+            if (c.IsRootCanvas) _sorted.Add(c);
         }
+        _sorted.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
+        return _sorted;
     }
 
     /// <summary>The top-most graphic that catches the pointer at a screen position, screen canvases first, then world canvases along <see cref="PointerRay"/>.</summary>
@@ -116,7 +116,7 @@ public sealed class InterfaceSystem
         try
         {
             LayoutPass++;
-            foreach (var canvas in Canvases)
+            foreach (var canvas in SortedCanvases())
             {
                 if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) canvas.FitToScreen(screen);
                 else canvas.UseWorldScale();
@@ -141,7 +141,7 @@ public sealed class InterfaceSystem
     private void TakeSnapshot()
     {
         _layoutSnapshot.Clear();
-        foreach (var canvas in Canvases) Record(canvas.Transform);
+        foreach (var canvas in SortedCanvases()) Record(canvas.Transform);
 
         void Record(Transform t)
         {
@@ -153,7 +153,7 @@ public sealed class InterfaceSystem
     private bool CanvasTreesChanged()
     {
         var index = 0;
-        foreach (var canvas in Canvases)
+        foreach (var canvas in SortedCanvases())
         {
             if (!Matches(canvas.Transform, root: true, ref index)) return true;
         }
@@ -418,7 +418,7 @@ public sealed class InterfaceSystem
         hit = default;
         EnsureLayout();
         _hitCanvases.Clear();
-        _hitCanvases.AddRange(Canvases);
+        _hitCanvases.AddRange(SortedCanvases());
         var canvases = _hitCanvases;
         if (canvases.Count == 0) return false;
         for (var i = canvases.Count - 1; i >= 0; i--)

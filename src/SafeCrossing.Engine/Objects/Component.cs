@@ -138,6 +138,7 @@ public abstract class Component
         if (shouldBeLive && !IsLive)
         {
             IsLive = true;
+            if (!IsStarted) _sceneObject.Engine.MarkStartPending();
             Call(OnEnable, nameof(OnEnable));
         }
         else if (!shouldBeLive && IsLive)
@@ -169,9 +170,49 @@ public abstract class Component
         }
         catch (Exception ex)
         {
-            Log.Error($"{GetType().Name} on '{_sceneObject?.Path}' failed in {phase}: {ex.GetType().Name}: {ex.Message}", _sceneObject);
+            ReportFailure(phase, ex);
         }
     }
+
+    // The frame's own calls go straight to the method: a delegate per component per frame is garbage.
+    internal void RunStart()
+    {
+        try
+        {
+            Start();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(nameof(Start), ex);
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(nameof(Update), ex);
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(nameof(LateUpdate), ex);
+        }
+    }
+
+    private void ReportFailure(string phase, Exception ex) =>
+        Log.Error($"{GetType().Name} on '{_sceneObject?.Path}' failed in {phase}: {ex.GetType().Name}: {ex.Message}", _sceneObject);
 
     public override string ToString() => $"{_sceneObject?.Path} ({GetType().Name})";
 }
