@@ -107,6 +107,9 @@ public sealed class Engine
     /// <summary>Bumped by every transform change; drawing caches compare it.</summary>
     public long TransformsVersion { get; internal set; }
 
+    /// <summary>Bumped whenever a transform changes its parent, so what was found up a line of parents is looked up again.</summary>
+    internal int HierarchyVersion { get; set; }
+
     /// <summary>Seconds spent in the last frame's steps, drawing excluded.</summary>
     public double LastEngineSeconds { get; private set; }
 

@@ -276,8 +276,10 @@ public sealed class SceneRenderer : IDisposable
         _transparent.Clear();
         _instances.Clear();
 
-        foreach (var r in _engine.Rendering.Renderers)
+        var renderers = _engine.Rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (_statics.Contains(r)) continue;
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (r.ResolvedMesh is not { } mesh) continue;
@@ -291,7 +293,7 @@ public sealed class SceneRenderer : IDisposable
             }
             Statistics.Visible++;
             var matrix = r.WorldMatrix;
-            var mirrored = matrix.GetDeterminant() < 0;
+            var mirrored = r.IsMirrored;
             var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
             for (var s = 0; s < slots; s++)
             {

@@ -11,11 +11,8 @@ public abstract class Collider : Component
 {
     private OrientedBox _box;
     private bool _shapeDirty = true;
-    private Transform[] _chain = [];
-    private int[] _chainVersions = [];
-    private int _chainLength;
-    private int _chainIdentity;
-    private int _bodyChainIdentity = -1;
+    private int _boxWorldVersion;
+    private int _bodyHierarchyVersion = -1;
     private int _bodyWorldVersion = -1;
     private Rigidbody? _body;
 
@@ -52,7 +49,8 @@ public abstract class Collider : Component
     {
         get
         {
-            if (_shapeDirty || !ChainUnchanged()) RebuildShape();
+            var version = Transform.WorldVersion;
+            if (_shapeDirty || version != _boxWorldVersion) RebuildShape(version);
             return ref _box;
         }
     }
@@ -72,11 +70,12 @@ public abstract class Collider : Component
     /// </summary>
     internal Rigidbody? CachedBody(int bodiesVersion)
     {
-        if (_bodyWorldVersion != bodiesVersion || _bodyChainIdentity != _chainIdentity)
+        var hierarchy = Engine.HierarchyVersion;
+        if (_bodyWorldVersion != bodiesVersion || _bodyHierarchyVersion != hierarchy)
         {
             _body = FindBody();
             _bodyWorldVersion = bodiesVersion;
-            _bodyChainIdentity = _chainIdentity;
+            _bodyHierarchyVersion = hierarchy;
         }
         return _body;
     }
@@ -95,41 +94,11 @@ public abstract class Collider : Component
         return null;
     }
 
-    private bool ChainUnchanged()
+    private void RebuildShape(int worldVersion)
     {
-        var i = 0;
-        for (var t = Transform; t is not null; t = t.Parent, i++)
-        {
-            if (i >= _chainLength || !ReferenceEquals(_chain[i], t) || _chainVersions[i] != t.Version) return false;
-        }
-        return i == _chainLength;
-    }
-
-    private void RebuildShape()
-    {
-        var transform = Transform;
         GetLocalBox(out var center, out var halfSize);
-        var localToWorld = transform.LocalToWorld;
-        _box = OrientedBox.Build(localToWorld, center, halfSize);
+        _box = OrientedBox.Build(Transform.LocalToWorld, center, halfSize);
         _shapeDirty = false;
-
-        var depth = 0;
-        for (var t = transform; t is not null; t = t.Parent) depth++;
-        if (_chain.Length < depth)
-        {
-            _chain = new Transform[depth];
-            _chainVersions = new int[depth];
-        }
-        var i = 0;
-        var sameLine = depth == _chainLength;
-        for (var t = transform; t is not null; t = t.Parent, i++)
-        {
-            sameLine &= ReferenceEquals(_chain[i], t);
-            _chain[i] = t;
-            _chainVersions[i] = t.Version;
-        }
-        if (!sameLine) _chainIdentity++;
-        for (var j = depth; j < _chainLength; j++) _chain[j] = null!;
-        _chainLength = depth;
+        _boxWorldVersion = worldVersion;
     }
 }

@@ -111,4 +111,9 @@ public sealed class RenderWorld
     internal void Remove(SceneLighting lighting) => _lightings.Remove(lighting);
 
     internal void StaticChanged() => StaticVersion++;
+
+    /// <summary>Bumped when a static renderer's transform (or one above it) changed since its pose was last read.</summary>
+    public long StaticMovedVersion { get; private set; }
+
+    internal void StaticMoved() => StaticMovedVersion++;
 }
