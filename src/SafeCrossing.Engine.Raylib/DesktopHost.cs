@@ -16,6 +16,10 @@ public sealed class DesktopHost : IDisposable
     private const float FirstFrameSeconds = 1f / 60f;
 
     private readonly FramePacer _pacer = new();
+    private readonly HookList<Action<ScreenPass>> _screenHooks = new();
+    private readonly HookList<Action> _beforeStepHooks = new();
+    private readonly HookList<Action> _afterStepHooks = new();
+    private Action? _draw;
     private SceneRenderer? _renderer;
     private string? _pendingScreenshot;
     private string? _raylibScratch;
@@ -182,12 +186,12 @@ public sealed class DesktopHost : IDisposable
         {
             _pendingScreenshot = Path.Combine(folder, $"SafeCrossing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         }
-        Raise(BeforeStep, nameof(BeforeStep));
+        Raise(BeforeStep, nameof(BeforeStep), _beforeStepHooks);
         Raylib_cs.Raylib.BeginDrawing();
-        Engine.Step(dt, Draw);
+        Engine.Step(dt, _draw ??= Draw);
         Raylib_cs.Raylib.EndDrawing();
         ForgetRaylibCaptures();
-        Raise(AfterStep, nameof(AfterStep));
+        Raise(AfterStep, nameof(AfterStep), _afterStepHooks);
     }
 
     private void Draw()
@@ -197,7 +201,7 @@ public sealed class DesktopHost : IDisposable
         if (DrawScreen is not null)
         {
             var pass = new ScreenPass(width, height);
-            foreach (var drawer in DrawScreen.GetInvocationList())
+            foreach (var drawer in _screenHooks.Of(DrawScreen))
             {
                 try
                 {
@@ -257,10 +261,10 @@ public sealed class DesktopHost : IDisposable
 
     private void ForwardDrawWorld(ViewContext view) => DrawWorld?.Invoke(view);
 
-    private static void Raise(Action? hooks, string name)
+    private static void Raise(Action? hooks, string name, HookList<Action>? kept = null)
     {
         if (hooks is null) return;
-        foreach (var hook in hooks.GetInvocationList())
+        foreach (var hook in kept is null ? hooks.GetInvocationList() : kept.Of(hooks))
         {
             try
             {

@@ -28,6 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<List<InstanceData>> _freeLists = [];
     private readonly List<(DrawKey Key, int First, int Count)> _draws = [];
     private readonly List<(float Distance, DrawKey Key, InstanceData Instance)> _transparent = [];
+    private readonly HookList<Action<ViewContext>> _drawWorldHooks = new();
     private long _frame = -1;
     private bool _disposed;
 
@@ -61,7 +62,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib_cs.Raylib.ClearBackground(ToRaylib(_lighting.Sky));
             return;
         }
-        foreach (var camera in cameras) Render(camera, target);
+        for (var i = 0; i < cameras.Count; i++) Render(cameras[i], target);
     }
 
     /// <summary>One camera into its viewport within <paramref name="target"/>'s rectangle.</summary>
@@ -133,7 +134,7 @@ public sealed class SceneRenderer : IDisposable
             target, pixels, eye);
         if (DrawWorld is not null)
         {
-            foreach (var drawer in DrawWorld.GetInvocationList())
+            foreach (var drawer in _drawWorldHooks.Of(DrawWorld))
             {
                 try
                 {

@@ -240,8 +240,10 @@ public sealed class InterfaceSystem
         else if (input.GetMouseButton(MouseButton.Left)) Move(MousePointer, mouse, dt);
         if (input.GetMouseButtonUp(MouseButton.Left)) Release(MousePointer, mouse, dt);
 
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
@@ -275,9 +277,10 @@ public sealed class InterfaceSystem
 
     private static bool HasTouch(InputState input, int fingerId)
     {
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
-            if (t.FingerId == fingerId) return true;
+            if (touches[i].FingerId == fingerId) return true;
         }
         return false;
     }
@@ -357,9 +360,10 @@ public sealed class InterfaceSystem
     {
         for (var t = graphic.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Button { Enabled: true, IsDestroyed: false } b) return b.Interactable ? b : null;
+                if (components[i] is Button { Enabled: true, IsDestroyed: false } b) return b.Interactable ? b : null;
             }
         }
         return null;
@@ -369,9 +373,10 @@ public sealed class InterfaceSystem
     {
         for (var t = graphic.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is ScrollView { Enabled: true, IsDestroyed: false } v) return v;
+                if (components[i] is ScrollView { Enabled: true, IsDestroyed: false } v) return v;
             }
         }
         return null;
