@@ -201,8 +201,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
 
         // Static batches: copy 0 (the identity) places them.
-        foreach (var batch in _statics.Batches)
+        var batches = _statics.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             if ((mask & (1 << batch.Layer)) == 0) continue;
             if (!frustum.Intersects(batch.Bounds))
             {
