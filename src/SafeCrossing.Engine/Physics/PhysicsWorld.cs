@@ -268,6 +268,8 @@ public sealed class PhysicsWorld
         var live = _tree.LiveCount;
         if (_tree.RemovedCount > Math.Max(16, live)) return true;
         if (settled == 0) return false;
+        // The first build comes as soon as anything rests, in the frames after a load rather than mid-level.
+        if (live == 0 && _tree.RemovedCount == 0) return true;
         return settled >= Math.Max(8, live / 8) || _step - _lastBuild >= AbsorbSteps;
     }
 
