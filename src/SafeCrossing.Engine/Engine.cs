@@ -41,7 +41,7 @@ public sealed class Engine
         Content = new ContentLibrary(options.ContentRoot);
         Scenes = new SceneManager(this);
         Store = options.Store ?? new KeyValueStore();
-        Vr = new VrRuntime(options.VrDevices);
+        Vr = new VrRuntime(options.VrDevices, options.StereoVrDevices);
         Display = new Display();
         Input = new InputState(this);
         Physics = new PhysicsWorld(this);

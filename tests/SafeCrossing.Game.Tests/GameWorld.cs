@@ -14,7 +14,7 @@ public sealed class GameWorld : IDisposable
     public GameWorld(KeyValueStore? store = null, string[]? vrDevices = null)
     {
         GameStatics.ResetAll();
-        Engine = new Engine.Engine(new EngineOptions { Store = store ?? new KeyValueStore(), VrDevices = vrDevices ?? ["cardboard"], Seed = 1 });
+        Engine = new Engine.Engine(new EngineOptions { Store = store ?? new KeyValueStore(), StereoVrDevices = vrDevices ?? ["cardboard"], Seed = 1 });
         SafeCrossing.Engine.Engine.Current = Engine;
         Scenes = new CodeSceneSource();
         Engine.Scenes.AddSource(Scenes);

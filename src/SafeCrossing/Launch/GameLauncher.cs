@@ -50,7 +50,7 @@ public static class GameLauncher
             ContentRoot = contentRoot,
             Seed = options.Seed,
             Store = new KeyValueStore(Path.Combine(dataDir, ProgressFileName)),
-            VrDevices = [TagManager.VR_DEVICE_CARDBOARD],
+            StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD],
         });
         SafeCrossing.Engine.Engine.Current = engine;
         GameContent.Register(engine);

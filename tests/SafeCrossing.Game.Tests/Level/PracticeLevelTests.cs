@@ -33,7 +33,7 @@ public sealed class PracticeLevelTests : IDisposable
     public PracticeLevelTests()
     {
         GameStatics.ResetAll();
-        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore(), VrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
+        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
         Engine.Engine.Current = _engine;
         GameContent.Register(_engine);
         StartupRequest.FirstScene = "Practice";
