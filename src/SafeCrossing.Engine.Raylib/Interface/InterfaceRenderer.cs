@@ -7,40 +7,38 @@ using EngineImage = SafeCrossing.Engine.Interface.Image;
 namespace SafeCrossing.Engine.Raylib.Interface;
 
 /// <summary>
-/// Draws the flat interface: screen canvases over the finished 3D picture (or into each eye's
-/// viewport), world canvases inside the 3D pass as quads in engine world coordinates.
-/// Textures and font atlases are made on first use and kept until disposed.
+/// Draws the flat interface from the engine's finished draw list (made in the Layout phase):
+/// screen canvases over the finished 3D picture (or into each eye's viewport), world canvases
+/// inside the 3D pass as quads in engine world coordinates. It reads the engine and changes
+/// nothing in it. Textures and font atlases are made on first use and kept until disposed.
 /// </summary>
 public sealed class InterfaceRenderer : IDisposable
 {
     private readonly SpriteTextureCache _textures = new();
     private readonly FontAtlasCache _fonts = new();
     private readonly TriangleWriter _writer = new();
-    private readonly List<InterfaceDrawItem> _items = [];
     private readonly UiMesh _mesh = new();
-    private readonly List<(float Distance, Canvas Canvas)> _worldCanvases = [];
+    private readonly List<(float Distance, CanvasDraw Canvas)> _worldCanvases = [];
 
     /// <summary>Draws the screen canvases over the whole render target; call after the 3D pass.</summary>
     public void DrawScreenSpace(Engine engine, int screenWidth, int screenHeight) => DrawScreenSpace(engine, 0, 0, screenWidth, screenHeight);
 
     /// <summary>
-    /// Draws the screen canvases into a viewport (pixels from the top left of the render target),
-    /// laid out for the viewport's size: the stereo view calls it once per eye.
+    /// Draws the screen canvases into a viewport (pixels from the top left of the render target):
+    /// the stereo view calls it once per eye. The engine laid them out for the view's size
+    /// (<see cref="InterfaceDrawList.ScreenSize"/>) before drawing began.
     /// </summary>
     public void DrawScreenSpace(Engine engine, int x, int y, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
-        var ui = engine.Interface;
-        var size = new Vector2(width, height);
-        if (ui.ScreenSize != size) ui.ScreenSize = size;
-        ui.EnsureLayout();
+        var list = engine.Interface.DrawList;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rl.BeginScissorMode(x, y, width, height);
-        foreach (var canvas in ui.Canvases)
+        foreach (var canvas in list.Canvases)
         {
-            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) DrawCanvas(ui, canvas, screen: true, new Vector2(x, y), height);
+            if (canvas.Canvas.RenderMode == CanvasRenderMode.ScreenSpace) DrawCanvas(list, canvas, screen: true, new Vector2(x, y), height);
         }
         _writer.End();
         Rl.EndScissorMode();
@@ -53,20 +51,19 @@ public sealed class InterfaceRenderer : IDisposable
     /// </summary>
     public void DrawWorldSpace(Engine engine)
     {
-        var ui = engine.Interface;
-        ui.EnsureLayout();
+        var list = engine.Interface.DrawList;
         var eye = EyePosition();
         _worldCanvases.Clear();
-        foreach (var canvas in ui.Canvases)
+        foreach (var canvas in list.Canvases)
         {
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace) _worldCanvases.Add((Vector3.Distance(eye, canvas.Transform.Position), canvas));
+            if (canvas.Canvas.RenderMode == CanvasRenderMode.WorldSpace) _worldCanvases.Add((Vector3.Distance(eye, canvas.Canvas.Transform.Position), canvas));
         }
         if (_worldCanvases.Count == 0) return;
-        _worldCanvases.Sort((a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder));
+        _worldCanvases.Sort((a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Canvas.Canvas.SortingOrder.CompareTo(b.Canvas.Canvas.SortingOrder));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var (_, canvas) in _worldCanvases) DrawCanvas(ui, canvas, screen: false, Vector2.Zero, 0);
+        foreach (var (_, canvas) in _worldCanvases) DrawCanvas(list, canvas, screen: false, Vector2.Zero, 0);
         _writer.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -134,15 +131,13 @@ public sealed class InterfaceRenderer : IDisposable
         return Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
     }
 
-    private void DrawCanvas(InterfaceSystem ui, Canvas canvas, bool screen, Vector2 origin, float height)
+    private void DrawCanvas(InterfaceDrawList list, in CanvasDraw canvas, bool screen, Vector2 origin, float height)
     {
-        _items.Clear();
-        ui.CollectDrawList(canvas, _items);
-        var canvasToWorld = canvas.Transform.LocalToWorld;
+        var canvasToWorld = canvas.Canvas.Transform.LocalToWorld;
         _writer.BeginCanvas(canvasToWorld, screen, origin, height);
-        foreach (var item in _items)
+        foreach (var item in list.ItemsOf(canvas))
         {
-            if (item.Graphic.DrawnColor.A <= 0.002f) continue;
+            if (item.Graphic.DrawnColor.A <= InterfaceDrawList.InvisibleAlpha) continue;
             _writer.SetClip(item.Clip);
             if (_writer.IsClippedAway) continue;
             switch (item.Graphic)

@@ -116,7 +116,7 @@ public sealed class InputState
     /// <summary>The named axis without keyboard ramping: -1, 0 or 1 from keys, the dead-zoned reading from a gamepad.</summary>
     public float GetAxisRaw(string name) => Named(name)?.RawValue ?? 0f;
 
-    /// <summary>Frame step 1: turns what was fed since the last frame into this frame's state.</summary>
+    /// <summary>The Input phase: turns what was fed since the last frame into this frame's state.</summary>
     internal void BeginFrame()
     {
         Edges(_keys, _keysDown, _keysUp, Feed.KeysHeld, Feed.KeysPressed);

@@ -112,7 +112,7 @@ public sealed class SceneManager
         return source.Prepare(_engine, name);
     }
 
-    /// <summary>Frame step 10: the due load, if any, replaces the loaded scenes.</summary>
+    /// <summary>The SceneLoad phase: the due load, if any, replaces the loaded scenes.</summary>
     internal void ApplyPendingLoads()
     {
         var frame = _engine.Time.FrameCount;

@@ -21,7 +21,7 @@ public sealed class Sequencer
 
     internal void Begin(Sequence sequence) => Step(sequence);
 
-    /// <summary>Frame step 5: next-frame, game-time, real-time and condition waits.</summary>
+    /// <summary>The Sequences phase: next-frame, game-time, real-time and condition waits.</summary>
     internal void ResumeWaits()
     {
         _phase = PhaseResume;
@@ -32,7 +32,7 @@ public sealed class Sequencer
         _phase = PhaseUpdate;
     }
 
-    /// <summary>Frame step 9: waits for the end of the frame.</summary>
+    /// <summary>The EndOfFrame phase: waits for the end of the frame.</summary>
     internal void ResumeEndOfFrame()
     {
         _phase = PhaseEndOfFrame;

@@ -53,7 +53,16 @@ public static class DesktopRunner
             var (eyeWidth, eyeHeight) = stereo.EyeSize(width, height);
             ui.Prepare(engine, [new Vector2(width, height), new Vector2(eyeWidth, eyeHeight)]);
         };
-        host.BeforeStep += () => input.Poll(engine.Input.Feed);
+        host.BeforeStep += () =>
+        {
+            input.Poll(engine.Input.Feed);
+            // The screen layer is laid out for an eye's picture while the headset view is on.
+            if (stereo is not null)
+            {
+                var (eyeWidth, eyeHeight) = stereo.EyeSize(engine.Display.Width, engine.Display.Height);
+                engine.Display.EyeViewSize = new Vector2(eyeWidth, eyeHeight);
+            }
+        };
         host.DrawWorld += view =>
         {
             particles?.Draw(engine, view.Right, view.Up);

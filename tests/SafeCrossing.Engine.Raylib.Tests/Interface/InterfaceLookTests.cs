@@ -97,6 +97,8 @@ public class InterfaceLookTests
         try
         {
             using var renderer = new InterfaceRenderer();
+            // The host says how big an eye's picture is before the frame; the engine lays out for it.
+            engine.Interface.ScreenSize = new Vector2(640, 720);
             engine.Step(1f / 60);
             Rl.BeginDrawing();
             Rl.ClearBackground(Sky);
