@@ -27,13 +27,13 @@ public sealed class DesktopHost : IDisposable
     private bool _closeRequested;
     private bool _closed;
 
-    public DesktopHost(Engine engine, DesktopHostOptions? options = null)
+    public DesktopHost(GameEngine engine, DesktopHostOptions? options = null)
     {
         Engine = engine;
         Options = options ?? new DesktopHostOptions();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public DesktopHostOptions Options { get; }
 

@@ -13,7 +13,7 @@ public abstract class HostModule
     /// <summary>The host this module is registered with; set when it opens.</summary>
     protected DesktopHost Host { get; private set; } = null!;
 
-    protected Engine Engine => Host.Engine;
+    protected GameEngine Engine => Host.Engine;
 
     internal void Attach(DesktopHost host) => Host = host;
 

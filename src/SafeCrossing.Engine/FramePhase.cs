@@ -2,7 +2,7 @@ namespace SafeCrossing.Engine;
 
 /// <summary>
 /// One named part of the frame. The engine walks its phases in a fixed order every frame
-/// (<see cref="Engine.FramePhases"/>); code and docs refer to a phase by its name.
+/// (<see cref="GameEngine.FramePhases"/>); code and docs refer to a phase by its name.
 /// </summary>
 public sealed class FramePhase
 {

@@ -21,14 +21,14 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly List<(float Distance, CanvasDraw Canvas)> _worldCanvases = [];
 
     /// <summary>Draws the screen canvases over the whole render target; call after the 3D pass.</summary>
-    public void DrawScreenSpace(Engine engine, int screenWidth, int screenHeight) => DrawScreenSpace(engine, 0, 0, screenWidth, screenHeight);
+    public void DrawScreenSpace(GameEngine engine, int screenWidth, int screenHeight) => DrawScreenSpace(engine, 0, 0, screenWidth, screenHeight);
 
     /// <summary>
     /// Draws the screen canvases into a viewport (pixels from the top left of the render target):
     /// the stereo view calls it once per eye. The engine laid them out for the view's size
     /// (<see cref="InterfaceDrawList.ScreenSize"/>) before drawing began.
     /// </summary>
-    public void DrawScreenSpace(Engine engine, int x, int y, int width, int height)
+    public void DrawScreenSpace(GameEngine engine, int x, int y, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
         var list = engine.Interface.DrawList;
@@ -49,7 +49,7 @@ public sealed class InterfaceRenderer : IDisposable
     /// Draws the world canvases, farthest first, inside the 3D pass (after the opaque scene):
     /// depth-tested against the scene but not writing depth, so an element's layers never fight.
     /// </summary>
-    public void DrawWorldSpace(Engine engine)
+    public void DrawWorldSpace(GameEngine engine)
     {
         var list = engine.Interface.DrawList;
         var eye = EyePosition();
@@ -76,7 +76,7 @@ public sealed class InterfaceRenderer : IDisposable
     /// text's font at the size it is drawn at on screens of the given sizes (world canvases
     /// share one size). Atlases hold every glyph of both languages, so a text's words do not matter.
     /// </summary>
-    public void Prepare(Engine engine, ReadOnlySpan<Vector2> screenSizes)
+    public void Prepare(GameEngine engine, ReadOnlySpan<Vector2> screenSizes)
     {
         var scales = new float[screenSizes.Length];
         foreach (var canvas in engine.FindObjectsOfType<Canvas>(includeInactive: true))

@@ -14,14 +14,14 @@ public sealed class AnimationSystem
     private readonly Dictionary<(Type, string), ComponentFloatAccessor?> _accessors = [];
     private readonly HashSet<object> _faulted = new(ReferenceEqualityComparer.Instance);
 
-    internal AnimationSystem(Engine engine)
+    internal AnimationSystem(GameEngine engine)
     {
         Engine = engine;
         engine.Content.RegisterLoader(AnimationClipReader.Suffix, (_, contentPath, fullPath) => AnimationClipReader.Load(contentPath, fullPath));
         engine.Content.RegisterLoader(AnimatorControllerReader.Suffix, AnimatorControllerReader.Load);
     }
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     /// <summary>The enabled particle systems on active objects, for drawing.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;

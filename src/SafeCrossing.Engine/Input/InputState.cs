@@ -25,13 +25,13 @@ public sealed class InputState
     private Dictionary<string, NamedInputState> _named = new(StringComparer.Ordinal);
     private bool _mouseTouchBlocked;
 
-    internal InputState(Engine engine)
+    internal InputState(GameEngine engine)
     {
         Engine = engine;
         engine.Content.RegisterLoader(".json", (_, contentPath, fullPath) => InputSettings.Load(contentPath, fullPath));
     }
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     /// <summary>Where the host and tests put what the devices did.</summary>
     public InputFeed Feed { get; } = new();

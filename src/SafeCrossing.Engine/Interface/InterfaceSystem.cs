@@ -26,7 +26,7 @@ public sealed class InterfaceSystem
     private Font? _defaultFont;
     private long _registrations;
 
-    internal InterfaceSystem(Engine engine)
+    internal InterfaceSystem(GameEngine engine)
     {
         Engine = engine;
         _layout = new InterfaceLayout(this);
@@ -38,7 +38,7 @@ public sealed class InterfaceSystem
         engine.Content.RegisterLoader<Font>(".ttf", (_, contentPath, fullPath) => Font.Load(fullPath, contentPath));
     }
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     /// <summary>
     /// The size in pixels of the view that screen canvases cover: the window's

@@ -40,9 +40,9 @@ public sealed class PhysicsWorld
     private int _bodiesVersion;
     private long _step;
 
-    internal PhysicsWorld(Engine engine) => Engine = engine;
+    internal PhysicsWorld(GameEngine engine) => Engine = engine;
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     public LayerTable Layers { get; } = new();
 

@@ -13,13 +13,13 @@ public sealed class SceneManager
 {
     public const string PersistentSceneName = "SurvivesLoads";
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Scene> _loaded = [];
     private readonly List<ISceneSource> _sources = [];
     private readonly List<SceneLoadOperation> _pending = [];
     private readonly FileSceneSource? _files;
 
-    internal SceneManager(Engine engine)
+    internal SceneManager(GameEngine engine)
     {
         _engine = engine;
         ComponentTypes = new ComponentTypeRegistry();

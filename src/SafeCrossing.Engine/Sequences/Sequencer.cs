@@ -9,13 +9,13 @@ public sealed class Sequencer
     private const int PhaseResume = 1;
     private const int PhaseEndOfFrame = 2;
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     // One list per kind of wait, in the order the frame resumes them.
     private List<Sequence> _nextFrame = [], _gameTime = [], _realTime = [], _condition = [], _endOfFrame = [];
     private List<Sequence> _spare = [];
     private int _phase = PhaseUpdate;
 
-    internal Sequencer(Engine engine) => _engine = engine;
+    internal Sequencer(GameEngine engine) => _engine = engine;
 
     public int WaitingCount => _nextFrame.Count + _gameTime.Count + _realTime.Count + _condition.Count + _endOfFrame.Count;
 

@@ -25,12 +25,12 @@ public sealed class StereoRig : Component
     public float EyeFieldOfView { get; set; } = 80f;
 
     /// <summary>The headset view is on: the VR runtime has a stereo device loaded and active.</summary>
-    public static bool IsStereoActive(Engine engine) => engine.Vr.IsStereoActive;
+    public static bool IsStereoActive(GameEngine engine) => engine.Vr.IsStereoActive;
 
     public bool IsActive => IsStereoActive(Engine);
 
     /// <summary>The first rig of the loaded scenes, or null.</summary>
-    public static StereoRig? Find(Engine engine) => engine.FindObjectOfType<StereoRig>();
+    public static StereoRig? Find(GameEngine engine) => engine.FindObjectOfType<StereoRig>();
 
     public EyePose GetEyePose(StereoEye eye) => EyePoseOf(Transform, eye, EyeSeparation);
 

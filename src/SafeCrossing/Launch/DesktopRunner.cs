@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Diagnostics;
 using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Logging;
@@ -15,7 +16,7 @@ namespace SafeCrossing.Launch;
 /// <summary>Runs the game in a desktop window: input, the frame, drawing in both presentations, sound.</summary>
 public static class DesktopRunner
 {
-    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir, BenchRun? bench)
+    public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench)
     {
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {

@@ -12,9 +12,9 @@ public class HeadTrackerTests
 
     private const string Headset = "cardboard";
 
-    private static (Engine Engine, HeadTracker Tracker) Rig(bool stereo)
+    private static (GameEngine Engine, HeadTracker Tracker) Rig(bool stereo)
     {
-        var engine = new Engine(new EngineOptions { StereoVrDevices = [Headset] });
+        var engine = new GameEngine(new EngineOptions { StereoVrDevices = [Headset] });
         engine.Vr.Enabled = true;
         engine.Vr.LoadDeviceByName(stereo ? Headset : "None");
         var head = new SceneObject(engine, "Main Camera");

@@ -14,13 +14,13 @@ namespace SafeCrossing.Game.Tests.Scenes;
 public sealed class SampleSceneTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
-    private readonly Engine.Engine _engine;
+    private readonly GameEngine _engine;
 
     public SampleSceneTests()
     {
         GameStatics.ResetAll();
-        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        Engine.Engine.Current = _engine;
+        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
+        GameEngine.Current = _engine;
         GameContent.Register(_engine);
     }
 

@@ -20,9 +20,9 @@ namespace SafeCrossing.Engine;
 /// The host engine: owns the scenes and every service, and runs the frame in its fixed order.
 /// Headless and deterministic: the host (a window, a test) calls <see cref="Step"/>.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
-    private static Engine? _current;
+    private static GameEngine? _current;
 
     private readonly List<SceneObject> _pendingObjectDestroys = [];
     private readonly List<Component> _pendingComponentDestroys = [];
@@ -35,9 +35,9 @@ public sealed class Engine
     private long _renderStart;
     private long _renderEnd;
 
-    static Engine() => ClassWideState.Register(typeof(Engine), () => _current = null);
+    static GameEngine() => ClassWideState.Register(typeof(GameEngine), () => _current = null);
 
-    public Engine(EngineOptions? options = null)
+    public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Time = new EngineTime();
@@ -79,7 +79,7 @@ public sealed class Engine
     }
 
     /// <summary>The engine the running application uses; for class-wide code that has no object at hand.</summary>
-    public static Engine Current
+    public static GameEngine Current
     {
         get => _current ?? throw new InvalidOperationException("No engine is running.");
         set => _current = value;
