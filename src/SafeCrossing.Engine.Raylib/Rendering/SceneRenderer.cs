@@ -18,7 +18,7 @@ namespace SafeCrossing.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly LitShader _shader = new();
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _statics = new();
@@ -33,7 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private double _waitSeconds;
     private bool _disposed;
 
-    public SceneRenderer(Engine engine)
+    public SceneRenderer(GameEngine engine)
     {
         _engine = engine;
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open window.");

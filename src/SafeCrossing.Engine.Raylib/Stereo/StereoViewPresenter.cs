@@ -9,7 +9,7 @@ namespace SafeCrossing.Engine.Raylib.Stereo;
 /// drawn once per eye, the screen-space interface laid into each eye, both eyes through the lens.
 /// Otherwise the standard single picture.
 /// </summary>
-public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDisposable
+public sealed class StereoViewPresenter(GameEngine engine) : IViewPresenter, IDisposable
 {
     public const float DefaultEyeSeparation = 0.064f;
     public const float DefaultEyeFieldOfView = 80f;

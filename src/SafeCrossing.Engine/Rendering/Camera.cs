@@ -40,7 +40,7 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = ~0;
 
     /// <summary>The main camera of the engine: the first enabled camera on an active object tagged "MainCamera".</summary>
-    public static Camera? FindMain(Engine engine) => engine.Rendering.MainCamera;
+    public static Camera? FindMain(GameEngine engine) => engine.Rendering.MainCamera;
 
     protected internal override void OnEnable() => Engine.Rendering.Add(this);
 

@@ -10,7 +10,7 @@ namespace SafeCrossing.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Camera> _cameras = [];
     private readonly List<Camera> _drawOrder = [];
     private readonly List<MeshRenderer> _renderers = [];
@@ -19,7 +19,7 @@ public sealed class RenderWorld
     private readonly Dictionary<(PrimitiveShape, Vector3, int), Mesh> _primitives = [];
     private readonly MeshFile _meshFiles = new();
 
-    internal RenderWorld(Engine engine)
+    internal RenderWorld(GameEngine engine)
     {
         _engine = engine;
         engine.Content.RegisterLoader<Material>(MaterialFile.Suffix, MaterialFile.Load);

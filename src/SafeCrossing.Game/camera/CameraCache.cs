@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using SafeCrossing.Engine.Objects;
 using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
@@ -12,7 +13,7 @@ public static class CameraCache
     {
         get
         {
-            if (!main.IsPresent()) main = RenderCamera.FindMain(SafeCrossing.Engine.Engine.Current);
+            if (!main.IsPresent()) main = RenderCamera.FindMain(SafeCrossing.Engine.GameEngine.Current);
             return main;
         }
     }
