@@ -18,9 +18,9 @@ public sealed class SceneRendererTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static Camera LookingForward(GameEngine engine)
+    private static RenderCamera LookingForward(GameEngine engine)
     {
-        var camera = new SceneObject(engine, "Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var camera = new SceneObject(engine, "Camera") { Tag = RenderCamera.MainCameraTag }.AddComponent<RenderCamera>();
         camera.ClearMode = CameraClearMode.SolidColor;
         camera.ClearColor = Color.Black;
         return camera;

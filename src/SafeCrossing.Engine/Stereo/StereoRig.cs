@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Objects;
 
@@ -11,12 +12,12 @@ namespace SafeCrossing.Engine.Stereo;
 public sealed class StereoRig : Component
 {
     /// <summary>The camera that draws the left eye; camera-facing objects follow it in the headset view.</summary>
-    public Rendering.Camera? LeftEyeCamera { get; set; }
+    public Rendering.RenderCamera? LeftEyeCamera { get; set; }
 
-    public Rendering.Camera? RightEyeCamera { get; set; }
+    public Rendering.RenderCamera? RightEyeCamera { get; set; }
 
     /// <summary>The camera of the standard presentation.</summary>
-    public Rendering.Camera? NonVrCamera { get; set; }
+    public Rendering.RenderCamera? NonVrCamera { get; set; }
 
     /// <summary>Distance between the eyes in metres.</summary>
     public float EyeSeparation { get; set; } = 0.064f;

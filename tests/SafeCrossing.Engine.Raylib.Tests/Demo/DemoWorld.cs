@@ -123,10 +123,10 @@ public static class DemoWorld
         var p = new Palette();
         var random = new Random(seed);
 
-        var cameraObject = new SceneObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cameraObject = new SceneObject(engine, "Main Camera") { Tag = RenderCamera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(-9, 7.5f, -30);
         cameraObject.Transform.LookAt(new Vector3(2, 1.5f, 6));
-        cameraObject.AddComponent<Camera>().FieldOfView = 55;
+        cameraObject.AddComponent<RenderCamera>().FieldOfView = 55;
 
         var lighting = new SceneObject(engine, "Lighting").AddComponent<SceneLighting>();
         lighting.SkyColor = Hex("#A9D2EE");

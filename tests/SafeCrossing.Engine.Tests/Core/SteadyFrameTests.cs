@@ -66,8 +66,8 @@ public class SteadyFrameTests
 
         var rig = new SceneObject(engine, "Rig");
         rig.Transform.Position = new Vector3(0f, 1f, -12f);
-        var head = new SceneObject(engine, "MainCamera", rig.Transform) { Tag = Camera.MainCameraTag };
-        head.AddComponent<Camera>();
+        var head = new SceneObject(engine, "MainCamera", rig.Transform) { Tag = RenderCamera.MainCameraTag };
+        head.AddComponent<RenderCamera>();
         var gaze = head.AddComponent<Gaze>();
 
         // Scenery: houses of a few parts, trees, fences; most of it static.

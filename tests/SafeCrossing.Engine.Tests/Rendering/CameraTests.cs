@@ -10,12 +10,12 @@ public class CameraTests
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    private static Camera MakeCamera(GameEngine engine, Vector3 position, Vector3 euler, CameraProjection projection = CameraProjection.Perspective)
+    private static RenderCamera MakeCamera(GameEngine engine, Vector3 position, Vector3 euler, CameraProjection projection = CameraProjection.Perspective)
     {
         var o = new SceneObject(engine, "Camera");
         o.Transform.Position = position;
         o.Transform.EulerAngles = euler;
-        var camera = o.AddComponent<Camera>();
+        var camera = o.AddComponent<RenderCamera>();
         camera.Projection = projection;
         return camera;
     }
@@ -108,21 +108,21 @@ public class CameraTests
         var engine = new GameEngine();
         var untagged = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
         var disabled = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
-        disabled.SceneObject.Tag = Camera.MainCameraTag;
+        disabled.SceneObject.Tag = RenderCamera.MainCameraTag;
         disabled.Enabled = false;
         var inactive = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
-        inactive.SceneObject.Tag = Camera.MainCameraTag;
+        inactive.SceneObject.Tag = RenderCamera.MainCameraTag;
         inactive.SceneObject.SetActive(false);
-        Assert.Null(Camera.FindMain(engine));
+        Assert.Null(RenderCamera.FindMain(engine));
 
         var later = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
-        later.SceneObject.Tag = Camera.MainCameraTag;
-        Assert.Same(later, Camera.FindMain(engine));
+        later.SceneObject.Tag = RenderCamera.MainCameraTag;
+        Assert.Same(later, RenderCamera.FindMain(engine));
 
         // Enabled later but earlier in the tree: the tree decides.
         disabled.Enabled = true;
-        Assert.Same(disabled, Camera.FindMain(engine));
-        Assert.NotSame(untagged, Camera.FindMain(engine));
+        Assert.Same(disabled, RenderCamera.FindMain(engine));
+        Assert.NotSame(untagged, RenderCamera.FindMain(engine));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
@@ -39,7 +40,7 @@ public class StereoRigTests
         var engine = new GameEngine();
         var head = new SceneObject(engine, "Main Camera");
         var rig = head.AddComponent<StereoRig>();
-        var leftEye = new SceneObject(engine, "Left Eye").AddComponent<SafeCrossing.Engine.Rendering.Camera>();
+        var leftEye = new SceneObject(engine, "Left Eye").AddComponent<SafeCrossing.Engine.Rendering.RenderCamera>();
         rig.LeftEyeCamera = leftEye;
         rig.EyeSeparation = 0.064f;
         head.Transform.Position = new Vector3(1, 1.6f, 2);

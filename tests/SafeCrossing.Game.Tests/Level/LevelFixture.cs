@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine;
 using System.Numerics;
 using SafeCrossing.Engine.Audio;
@@ -11,7 +12,6 @@ using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Scenery;
 using SafeCrossing.Game.Ui;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Tests.Level;
 

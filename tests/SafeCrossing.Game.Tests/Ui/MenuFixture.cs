@@ -9,7 +9,6 @@ using SafeCrossing.Game.App;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Ui;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Tests.Ui;
 
