@@ -4,7 +4,8 @@ import math
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from common import *
 
-# The headset menu stands in the village in front of the player, whose eyes are 1.6 m up. Signs
+# The headset menu stands in the village in front of the player, whose eyes are 1.6 m up; straight
+# ahead, where the gaze rests when a screen opens, there is a gap between signs. Signs
 # are sized for the lens: a word on a button is at least 0.13 m tall at 2.5 m, about 25 pixels in
 # an eye of a 1280 x 720 window. Each sign is one world-space canvas (a rounded panel, an icon and
 # its word), so it looks like the standard menu's buttons; the few signs whose state the menu
@@ -48,11 +49,13 @@ def gaze(name, pos, size, kind, children=(), extra=(), active=True, rotation=Non
     if rotation: obj["transform"]["rotation"] = [0, rotation, 0]
     return obj
 
-def set_highlight(obj, path):
+def set_highlight(obj, path, grow=None):
     for c in obj["components"]:
-        if c["type"] == "VRButton": c["highlight"] = path
+        if c["type"] == "VRButton":
+            c["highlight"] = path
+            if grow: c["grow"] = grow
 
-def sign(name, path, pos, size, color, icon, key, font, kind, text_color=LIGHT_TEXT, icon_color=LIGHT_TEXT, active=True, icon_scale=0.62, extra_face=()):
+def sign(name, path, pos, size, color, icon, key, font, kind, text_color=LIGHT_TEXT, icon_color=LIGHT_TEXT, active=True, icon_scale=0.62, extra_face=(), children=()):
     w, h = size
     icon_px = h / S * icon_scale
     face_children = [shadow(w, h), {"name": "Panel", "components": [stretch(), image(PANEL, color, sliced=True, raycast=False)]}]
@@ -65,8 +68,9 @@ def sign(name, path, pos, size, color, icon, key, font, kind, text_color=LIGHT_T
         face_children.append(label("Label", key, stretch((-40, 0)), size=font, color=text_color, wrap=False))
     face_children += list(extra_face)
     face_children.append(frame(w, h))
-    obj = gaze(name, pos, size, kind, active=active, children=[canvas("Face", w, h, face_children)])
-    set_highlight(obj, path + "/Face/Highlight")
+    obj = gaze(name, pos, size, kind, active=active, children=[canvas("Face", w, h, face_children)] + list(children))
+    # Only the face grows: the collider keeps its size, and so do headings hung on the sign.
+    set_highlight(obj, path + "/Face/Highlight", grow=path + "/Face")
     return obj
 
 def quad_sign(name, path, pos, size, material, kind, active=True, children=()):
@@ -102,35 +106,36 @@ def text_board(name, heading_key, body_key, extra=(), bottom=50):
                                                                 {"type": "TextScroller", "backgroundPanel": P(name, "Canvas", "Viewport")}]}]}])] + list(extra)}
 
 # The level cards stand on an arc round the player, each turned to face the eyes.
-ARC = 2.7
-CARD = (0.6, 0.52)
+ARC = 2.8
+CARD = (0.56, 0.52)
 levels = []
 for i in range(10):
     n = f"Level{i+1}"
     path = P("LevelSelect", n)
-    angle = (i % 5 - 2) * 13.5
+    angle = (i % 5 - 2) * 13
     x, z = ARC * math.sin(math.radians(angle)), ARC * math.cos(math.radians(angle))
-    y = 1.98 if i < 5 else 1.38
+    y = 1.98 if i < 5 else 1.32
     w, h = CARD
     face = canvas("Face", w, h, [
         shadow(w, h),
         {"name": "Panel", "components": [stretch(), image(PANEL, "#FFFFFF", sliced=True, raycast=False)]},
-        {"name": "Number", "components": [rect((0, 22), (200, 130))] + text(None, size=112, color="#2F7FD0", value=str(i + 1))},
-        label("Name", MT + f"level-{i+1}", rect((0, -62), (232, 50)), size=34, color=DARK_TEXT, wrap=False),
+        {"name": "Number", "components": [rect((0, 40), (200, 120))] + text(None, size=108, color="#2F7FD0", value=str(i + 1))},
+        label("Name", MT + f"level-{i+1}", rect((0, -34), (220, 44)), size=32, color=DARK_TEXT, wrap=False),
         {"name": "StarDone", "active": False, "components": [rect((-4, -4), (84, 84), (1, 1), pivot=(0.5, 0.5)), image("sprites/menu/star-full.png", raycast=False)]},
         {"name": "StarTodo", "components": [rect((-4, -4), (72, 72), (1, 1), pivot=(0.5, 0.5)), image("sprites/menu/star-empty.png", "#8D98A6", raycast=False)]},
-        {"name": "Soon", "active": False, "components": [rect((0, 8), (214, 46), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#F08A24", sliced=True, raycast=False)],
-         "children": [label("Words", MT + "soon", stretch(), size=32, color=LIGHT_TEXT, wrap=False)]},
+        {"name": "Soon", "active": False, "components": [rect((0, 6), (200, 40), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#F08A24", sliced=True, raycast=False)],
+         "children": [label("Words", MT + "soon", stretch(), size=30, color=LIGHT_TEXT, wrap=False)]},
         frame(w, h, margin=22),
     ])
     lv = gaze(n, (x, y, z), CARD, "Level", rotation=angle, children=[face],
               extra=[{"type": "LevelButton", "LevelIndex": i, "StarCompleted": path + "/Face/StarDone", "StarNotComleted": path + "/Face/StarTodo", "ComingMark": path + "/Face/Soon"}])
-    set_highlight(lv, path + "/Face/Highlight")
+    set_highlight(lv, path + "/Face/Highlight", grow=path + "/Face")
     levels.append(lv)
 
-try_it = sign("TryIt", P("TutorialView", "TryIt"), (0.8, -0.6, -0.05), (0.74, 0.26), "#F08A24", "sprites/menu/play.png", MT + "try-it", 54, "Practice")
+# Well in front of the board: world canvases are drawn far to near by their centres.
+try_it = sign("TryIt", P("TutorialView", "TryIt"), (0.72, -0.64, -0.3), (1.05, 0.3), "#F08A24", "sprites/menu/play.png", MT + "try-it", 50, "Practice")
 
-title = board("Title", (0, 2.47, 3.0), (2.9, 0.74), children=[
+title = board("Title", (0, 2.64, 3.0), (2.9, 0.74), children=[
     {"name": "Lights", "components": [rect((90, 0), (190, 190), (0, 0.5)), image(PANEL, "#26282B", sliced=True, raycast=False)],
      "children": [{"name": "Left", "components": [rect((-38, 0), (62, 62)), image("sprites/dot.png", "#E8333A", raycast=False)]},
                   {"name": "Right", "components": [rect((38, 0), (62, 62)), image("sprites/dot.png", "#7A3034", raycast=False)]}]},
@@ -141,7 +146,10 @@ sound_face = [
     {"name": "On", "components": [rect((0, 40), (190, 190)), image("sprites/menu/sound-on.png", LIGHT_TEXT, raycast=False, aspect=True)]},
     {"name": "Off", "active": False, "components": [rect((0, 40), (190, 190)), image("sprites/menu/sound-off.png", "#FFE3E3", raycast=False, aspect=True)]},
 ]
-sound = sign("Sound", P("Sound"), (-0.9, 1.68, 2.6), (0.8, 0.78), "#2F7FD0", None, MT + "sound", 58, "ChangeSound", active=False, extra_face=sound_face)
+# The settings screen's headings hang on the sound sign, which is shown with the screen.
+sound = sign("Sound", P("Sound"), (-0.9, 1.68, 2.6), (0.8, 0.78), "#2F7FD0", None, MT + "sound", 58, "ChangeSound", active=False, extra_face=sound_face,
+             children=[pill("Heading", MT + "settings", (0.9, 0.86, 0.1), (1.1, 0.24), font=64),
+                       pill("Language", MT + "language", (1.43, 0.56, -0.01), (0.8, 0.18), font=56)])
 # The sound sign's word sits under its picture.
 for child in sound["children"][0]["children"]:
     if child["name"] == "Label": child["components"][0] = rect((0, 30), (0, 80), (0, 0), (1, 0), pivot=(0.5, 0))
@@ -152,23 +160,23 @@ def flag(name, kind, pos, material, word_key, extra=()):
 
 menu_children = [
     title,
-    sign("Play", P("Play"), (0, 1.74, 2.6), (1.3, 0.5), "#2EAD5B", "sprites/menu/play.png", MT + "play", 108, "Play"),
-    sign("Settings", P("Settings"), (-0.72, 1.14, 2.6), (1.34, 0.4), "#2F7FD0", "sprites/menu/gear.png", MT + "settings", 54, "Options"),
-    sign("Information", P("Information"), (0.72, 1.14, 2.6), (1.34, 0.4), "#2F7FD0", "sprites/menu/info.png", MT + "information", 54, "Information"),
+    sign("Play", P("Play"), (0, 1.91, 2.6), (1.3, 0.5), "#2EAD5B", "sprites/menu/play.png", MT + "play", 108, "Play"),
+    sign("Settings", P("Settings"), (-0.72, 1.24, 2.6), (1.34, 0.4), "#2F7FD0", "sprites/menu/gear.png", MT + "settings", 54, "Options"),
+    sign("Information", P("Information"), (0.72, 1.24, 2.6), (1.34, 0.4), "#2F7FD0", "sprites/menu/info.png", MT + "information", 54, "Information"),
     sign("ChangeMode", P("ChangeMode"), (0, 0.66, 2.3), (0.9, 0.3), "#6A4FB8", "sprites/menu/headset.png", CT + "standard", 56, "ChangeMode"),
-    sign("Back", P("Back"), (-1.45, 2.5, 2.7), (0.74, 0.3), "#FFFFFF", "sprites/menu/back.png", CT + "back", 56, "Back", text_color=DARK_TEXT, icon_color=DARK_TEXT, active=False),
+    sign("Back", P("Back"), (-1.45, 2.45, 2.6), (0.86, 0.34), "#FFFFFF", "sprites/menu/back.png", CT + "back", 56, "Back", text_color=DARK_TEXT, icon_color=DARK_TEXT, active=False),
     # Settings
     sound,
-    flag("LanguagePL", "LanguagePolish", (0.2, 1.8, 2.6), "materials/menu/lang-pl-on.material.json", MT + "polish",
-         extra=[pill("Language", MT + "language", (0.33, 0.4, -0.01), (0.8, 0.18), font=56)]),
-    flag("LanguageEN", "LanguageEnglish", (0.86, 1.8, 2.6), "materials/menu/lang-en-off.material.json", MT + "english"),
+    flag("LanguagePL", "LanguagePolish", (0.2, 1.86, 2.6), "materials/menu/lang-pl-on.material.json", MT + "polish"),
+    flag("LanguageEN", "LanguageEnglish", (0.86, 1.86, 2.6), "materials/menu/lang-en-off.material.json", MT + "english"),
     quad_sign("Tutorial", P("Tutorial"), (0.5, 1.14, 2.6), (1.06, 0.33), "materials/menu/tutorial-pl.material.json", "Tutorial", active=False),
     text_board("InformationView", MT + "information", MT + "information-text"),
     text_board("TutorialView", MT + "tutorial", MT + "tutorial-text", extra=[try_it], bottom=150),
     {"name": "LevelSelect", "active": False, "children": [
         pill("Heading", MT + "choose-level", (0, 2.47, 2.9), (1.3, 0.24), font=64),
-        pill("Hint", MT + "look-again", (0, 0.98, 2.7), (1.5, 0.16), font=44)] + levels + [
-        quad_sign("Tutorial", P("LevelSelect", "Tutorial"), (0, 0.62, 2.4), (0.9, 0.28), "materials/menu/tutorial-pl.material.json", "Tutorial")]},
+        pill("Hint", MT + "look-again", (-0.42, 0.9, 2.7), (1.7, 0.16), font=36)] + levels + [
+        # Beside the "Screen" sign below, which every screen shows.
+        quad_sign("Tutorial", P("LevelSelect", "Tutorial"), (0.98, 0.86, 2.6), (0.9, 0.28), "materials/menu/tutorial-pl.material.json", "Tutorial")]},
     {"name": "Message", "transform": {"position": [0, 1.6, 2.2]},
      "components": [{"type": "MenuMessage", "panel": P("Message", "Panel"), "text": P("Message", "Panel", "Canvas", "Words") + "#Text",
                      "faded": [P("Message", "Panel", "Canvas") + "#Image", P("Message", "Panel", "Canvas", "Words") + "#Text"]}],

@@ -48,6 +48,9 @@ public sealed class VRButton : Component
     /// <summary>How much the button grows while it holds the gaze; 1 keeps its size.</summary>
     public float hoverScale = 1f;
 
+    /// <summary>The part that grows; the whole button when unset.</summary>
+    public Transform? grow;
+
     private VRInteractiveItem? m_InteractiveItem;
     private SelectionRadial? m_SelectionRadial;
     private bool m_GazeOver;
@@ -69,7 +72,7 @@ public sealed class VRButton : Component
     protected override void Awake()
     {
         m_InteractiveItem = SceneObject.GetComponent<VRInteractiveItem>();
-        _restScale = Transform.LocalScale;
+        _restScale = Grown.LocalScale;
         ShowHighlight(false);
         var camera = CameraCache.Main;
         m_SelectionRadial = camera.IsPresent() ? camera.SceneObject.GetComponent<SelectionRadial>() : null;
@@ -137,11 +140,13 @@ public sealed class VRButton : Component
         CameraCache.MainInput?.ForceUp();
     }
 
+    private Transform Grown => grow.IsPresent() ? grow : Transform;
+
     private void ShowHighlight(bool on)
     {
         if (highlight.IsPresent() && highlight.ActiveSelf != on) highlight.SetActive(on);
         var scale = on ? _restScale * hoverScale : _restScale;
-        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+        if (Grown.LocalScale != scale) Grown.LocalScale = scale;
     }
 
     public void HandleSelectionComplete()
