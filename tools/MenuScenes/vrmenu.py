@@ -37,9 +37,10 @@ def shadow(w, h):
     return {"name": "Shadow", "components": [rect((6, -10), (w / S, h / S)), image(PANEL, "#0F1A2466", sliced=True, raycast=False)]}
 
 def frame(w, h, margin=26):
-    # The yellow frame round a gazed sign (the ring shows how far it has filled).
-    return {"name": "Highlight", "active": False,
-            "components": [rect((0, 0), (w / S + 2 * margin, h / S + 2 * margin)), image(FOCUS, GOLD, sliced=True, raycast=False)]}
+    # The yellow frame round a gazed sign (the ring shows how far it has filled); drawn at twice
+    # the canvas's scale, so its band is twice as thick.
+    return {"name": "Highlight", "active": False, "transform": {"scale": 2},
+            "components": [rect((0, 0), ((w / S + 2 * margin) / 2, (h / S + 2 * margin) / 2)), image(FOCUS, GOLD, sliced=True, raycast=False)]}
 
 def gaze(name, pos, size, kind, children=(), extra=(), active=True, rotation=None, highlight="Face/Highlight"):
     comps = [{"type": "BoxCollider", "Size": [size[0], size[1], 0.06]},
@@ -119,10 +120,13 @@ for i in range(10):
     face = canvas("Face", w, h, [
         shadow(w, h),
         {"name": "Panel", "components": [stretch(), image(PANEL, "#FFFFFF", sliced=True, raycast=False)]},
-        {"name": "Number", "components": [rect((0, 40), (200, 120))] + text(None, size=108, color="#2F7FD0", value=str(i + 1))},
+        {"name": "Number", "components": [rect((0, 36), (200, 120))] + text(None, size=100, color="#2F7FD0", value=str(i + 1))},
         label("Name", MT + f"level-{i+1}", rect((0, -34), (220, 44)), size=32, color=DARK_TEXT, wrap=False),
-        {"name": "StarDone", "active": False, "components": [rect((-4, -4), (84, 84), (1, 1), pivot=(0.5, 0.5)), image("sprites/menu/star-full.png", raycast=False)]},
-        {"name": "StarTodo", "components": [rect((-4, -4), (72, 72), (1, 1), pivot=(0.5, 0.5)), image("sprites/menu/star-empty.png", "#8D98A6", raycast=False)]},
+        # The star sits on the card's corner, half over its edge, large enough to tell from the next row.
+        # on a round white badge, so the empty star reads against the sky as well as the card.
+        {"name": "Badge", "components": [rect((-10, -10), (104, 104), (1, 1), pivot=(0.5, 0.5)), image("sprites/dot.png", "#FFFFFF", raycast=False)]},
+        {"name": "StarDone", "active": False, "components": [rect((-10, -8), (92, 92), (1, 1), pivot=(0.5, 0.5)), image("sprites/menu/star-full.png", raycast=False)]},
+        {"name": "StarTodo", "components": [rect((-10, -8), (84, 84), (1, 1), pivot=(0.5, 0.5)), image("sprites/menu/star-empty.png", "#6B7785", raycast=False)]},
         {"name": "Soon", "active": False, "components": [rect((0, 6), (200, 40), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#F08A24", sliced=True, raycast=False)],
          "children": [label("Words", MT + "soon", stretch(), size=30, color=LIGHT_TEXT, wrap=False)]},
         frame(w, h, margin=22),
