@@ -135,6 +135,148 @@ public sealed class MenuTests : IDisposable
         Assert.Empty(game.Errors);
     }
 
+    // Where the headset menu's signs lie from the eyes, in degrees right and down from straight
+    // ahead (the scene's layout: signs 2.6 m ahead, the eyes 1.6 m up).
+    private static readonly (float Right, float Down) GazePlay = (0f, -6f);
+    private static readonly (float Right, float Down) GazeSettings = (-15.5f, 7.6f);
+    private static readonly (float Right, float Down) GazeInformation = (15.5f, 7.6f);
+    private static readonly (float Right, float Down) GazeSound = (-19.1f, -1.7f);
+    private static readonly (float Right, float Down) GazeEnglish = (18.3f, -5.4f);
+    private static readonly (float Right, float Down) GazeBack = (-29.1f, -15.9f);
+    private static readonly (float Right, float Down) GazeLevel5 = (26f, -7.7f);
+    private static readonly (float Right, float Down) GazeTutorialInLevels = (20.6f, 14.9f);
+    private static readonly (float Right, float Down) GazeTryIt = (15.5f, 11.3f);
+    private static readonly (float Right, float Down) Ahead = (0f, 0f);
+    // The level's own headset Back sign, below the view on the left.
+    private static readonly (float Right, float Down) GazeLevelBack = (-13.1f, 24.4f);
+
+    private int _headX, _headY;
+
+    /// <summary>Turns the head (mouse motion, the pointer captured) to a direction from straight ahead.</summary>
+    private void Turn((float Right, float Down) to)
+    {
+        int x = (int)MathF.Round(to.Right / HeadDegreesPerPixel), y = (int)MathF.Round(to.Down / HeadDegreesPerPixel);
+        X11Input.MoveBy(x - _headX, y - _headY);
+        (_headX, _headY) = (x, y);
+    }
+
+    /// <summary>Rests the gaze on a sign until the ring has filled and the game says what it did; then looks straight ahead.</summary>
+    private void Gaze(GameProcess game, (float Right, float Down) sign, string then, TimeSpan? timeout = null)
+    {
+        After(game, () => Turn(sign), then, timeout);
+        Turn(Ahead);
+        Thread.Sleep(300);
+    }
+
+    [PlayFact]
+    public void Every_screen_of_the_headset_menu_is_reached_by_gaze_and_a_level_starts_with_one_selection()
+    {
+        // The first level completed, so its card carries the gold star and the others the empty one.
+        File.WriteAllText(Path.Combine(_data, "progress.json"),
+            """{ "version": 1, "strings": { "LEVELS_COMPLETED": "1.0.0.0.0.0.0.0.0.0." }, "integers": { "GAME_COMPLETED": 1 } }""");
+        using var game = GameProcess.Start(_data, "--seed", "1", "--vr");
+        Expect(game, "Scene 'VRMenu' loaded", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        Thread.Sleep(1500);
+
+        bool Green((byte R, byte G, byte B) p) => p.G > 140 && p.R < 110 && p.B < 140;
+        bool Blue((byte R, byte G, byte B) p) => p.B > 170 && p.R < 90 && p.G > 100 && p.G < 160;
+        bool White((byte R, byte G, byte B) p) => p.R > 230 && p.G > 230 && p.B > 230;
+        bool Gold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 170 && p.B < 110;
+        bool Orange((byte R, byte G, byte B) p) => p.R > 210 && p.G > 110 && p.G < 170 && p.B < 80;
+
+        var home = Shot(game, "headset-tour-home");
+        Assert.True(IsStereo(home), "the headset menu is not two eyes behind lenses");
+        for (var eye = 0f; eye < 1f; eye += 0.5f)
+        {
+            Assert.True(home.Fraction(Green, eye + 0.17f, 0.36f, 0.16f, 0.12f) > 0.5, "the big green Play sign in each eye");
+            Assert.True(home.Fraction(Blue, eye + 0.06f, 0.56f, 0.38f, 0.1f) > 0.3, "the blue Settings and About signs in each eye");
+            Assert.True(home.Fraction(White, eye + 0.1f, 0.24f, 0.3f, 0.1f) > 0.4, "the white title board in each eye");
+        }
+        Assert.True(home.DistinctColours(0, 0.55f, 0.5f, 0.3f) > 20, "the village around the signs");
+
+        // The gazed sign shows a yellow frame while the ring fills.
+        Turn(GazeSettings);
+        Thread.Sleep(700);
+        var hover = Shot(game, "headset-tour-home-gazing-settings");
+        // The sign now fills the middle of each eye; its frame's left side runs down the strip.
+        Assert.True(hover.Fraction(Gold, 0.125f, 0.45f, 0.035f, 0.12f) > 0.08, "no yellow frame round the gazed Settings sign");
+        Assert.True(home.Fraction(Gold, 0.125f, 0.45f, 0.035f, 0.12f) < 0.02, "yellow where no sign is gazed");
+        Expect(game, "Menu screen Settings");
+        Turn(Ahead);
+        Thread.Sleep(500);
+        var polish = Shot(game, "headset-tour-settings-pl");
+
+        Gaze(game, GazeEnglish, "Menu screen Settings");
+        var english = Shot(game, "headset-tour-settings-en");
+        Assert.True(Changed(polish, english, 0.1f, 0.2f, 0.15f, 0.1f) > 0.05, "the Settings heading did not change with the language");
+        Assert.True(Changed(polish, english, 0.05f, 0.45f, 0.15f, 0.1f) > 0.05, "the sound sign's word did not change with the language");
+        bool Red((byte R, byte G, byte B) p) => p.R > 180 && p.G < 80 && p.B < 90;
+        Assert.True(polish.Fraction(Red, 0.23f, 0.36f, 0.14f, 0.12f) > 3 * english.Fraction(Red, 0.23f, 0.36f, 0.14f, 0.12f) + 0.02,
+            "the Polish flag did not turn pale when English was chosen");
+
+        Gaze(game, GazeSound, "Sound OFF");
+        var silent = Shot(game, "headset-tour-settings-sound-off");
+        Assert.True(Changed(english, silent, 0.07f, 0.36f, 0.12f, 0.14f) > 0.02, "the sound sign's picture did not change");
+
+        Gaze(game, GazeBack, "Menu screen Home");
+        Gaze(game, GazeInformation, "Menu screen Information");
+        var info = Shot(game, "headset-tour-information");
+        Assert.True(info.Fraction(White, 0.12f, 0.3f, 0.26f, 0.3f) > 0.5, "the white board of the information text");
+        Assert.True(info.Fraction(p => p.R < 80 && p.G < 80 && p.B < 90, 0.12f, 0.3f, 0.26f, 0.3f) > 0.01, "words on the information board");
+
+        Gaze(game, GazeBack, "Menu screen Home");
+        Gaze(game, GazePlay, "Menu screen LevelSelect");
+        Thread.Sleep(300);
+        var levels = Shot(game, "headset-tour-levels");
+        for (var eye = 0f; eye < 1f; eye += 0.5f)
+        {
+            Assert.True(levels.Fraction(White, eye + 0.1f, 0.32f, 0.3f, 0.3f) > 0.3, "the white level cards in each eye");
+            Assert.True(levels.Fraction(Orange, eye + 0.1f, 0.32f, 0.3f, 0.35f) > 0.02, "the orange \"soon\" ribbons in each eye");
+        }
+        // The stars on the top right corners of the first two cards in the left eye.
+        Assert.True(levels.Fraction(Gold, 0.093f, 0.31f, 0.024f, 0.04f) > 0.15, "the gold star of the completed first level");
+        Assert.True(levels.Fraction(Gold, 0.185f, 0.30f, 0.024f, 0.045f) < 0.03, "a gold star on a level not played");
+        Assert.True(levels.Fraction(p => p.R is > 100 and < 160 && Math.Abs(p.R - p.B) < 40 && p.G < p.B, 0.185f, 0.30f, 0.024f, 0.045f) > 0.05,
+            "the grey star of the level not played");
+
+        Gaze(game, GazeLevel5, "Level 5 is not ready yet");
+        var soon = Shot(game, "headset-tour-level-soon");
+        Assert.True(soon.Fraction(p => p.R < 50 && p.G < 60 && p.B < 80 && p.B > p.R, 0.15f, 0.42f, 0.2f, 0.12f) > 0.3, "the dark message that the level is coming");
+
+        // No numbered level exists yet: the tutorial's "Try it!" starts the practice level with one selection.
+        Gaze(game, GazeTutorialInLevels, "Menu screen Tutorial");
+        Shot(game, "headset-tour-tutorial");
+        // A new scene brings a new head, looking straight ahead; the gaze stays where it is.
+        After(game, () => Turn(GazeTryIt), "Scene 'Practice' loaded", Loading);
+        (_headX, _headY) = (0, 0);
+        Thread.Sleep(1500);
+        var level = Shot(game, "headset-tour-practice");
+        Assert.True(IsStereo(level), "the practice level is not in the headset view");
+        After(game, () => Turn(GazeLevelBack), "Scene 'VRMenu' loaded", Loading);
+        (_headX, _headY) = (0, 0);
+        Expect(game, "Menu screen Tutorial");
+        Thread.Sleep(1500);
+        Shot(game, "headset-tour-back-in-menu");
+        Gaze(game, GazeBack, "Menu screen LevelSelect");
+
+        // The arrow keys are the headset's head tracking here too.
+        var before = Shot(game, "headset-tour-levels-again");
+        X11Input.Run("keydown", "Left");
+        Thread.Sleep(500);
+        X11Input.Run("keyup", "Left");
+        Thread.Sleep(300);
+        var turned = Shot(game, "headset-tour-levels-turned-left");
+        Assert.True(Changed(before, turned, 0.05f, 0.3f, 0.4f, 0.4f) > 0.2, "the arrow key did not turn the head");
+
+        // Escape leaves the headset view and keeps the headset menu.
+        After(game, () => X11Input.Key("Escape"), "ChangeVrMode None");
+        Thread.Sleep(800);
+        Assert.False(IsStereo(Shot(game, "headset-tour-standard-view")), "the view is still the headset's");
+        Assert.Equal(0, Seen(game, "Scene 'MainMenu' loaded"));
+        Assert.Empty(game.Errors);
+    }
+
     private void Look(float right, float down)
     {
         X11Input.MoveBy((int)MathF.Round(right / HeadDegreesPerPixel), (int)MathF.Round(down / HeadDegreesPerPixel));

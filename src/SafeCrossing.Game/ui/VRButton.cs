@@ -1,3 +1,4 @@
+using System.Numerics;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
@@ -34,24 +35,45 @@ public sealed class VRButton : Component
 
     private static MenuController? menuController;
 
+    // The button whose gaze holds the shared radial now. When the gaze moves straight from one
+    // button onto the next, the new button's over comes first; the old button's out must then
+    // leave the radial filling for the new one instead of hiding it under a highlighted sign.
+    private static VRButton? radialHolder;
+
     public VRButtonType type;
+
+    /// <summary>Shown while this button holds the gaze, so a child sees what the ring will press.</summary>
+    public SceneObject? highlight;
+
+    /// <summary>How much the button grows while it holds the gaze; 1 keeps its size.</summary>
+    public float hoverScale = 1f;
+
+    /// <summary>The part that grows; the whole button when unset.</summary>
+    public Transform? grow;
 
     private VRInteractiveItem? m_InteractiveItem;
     private SelectionRadial? m_SelectionRadial;
     private bool m_GazeOver;
     private long _shownFrame = long.MinValue / 2;
     private bool _waitingForArrival;
+    private Vector3 _restScale = Vector3.One;
 
     public bool IsGazeOver => m_GazeOver;
 
     /// <summary>The gaze was on the button when it appeared; it acts only after the gaze has left and come back.</summary>
     public bool IsWaitingForArrival => _waitingForArrival;
 
-    internal static void ResetClassWideState() => menuController = null;
+    internal static void ResetClassWideState()
+    {
+        menuController = null;
+        radialHolder = null;
+    }
 
     protected override void Awake()
     {
         m_InteractiveItem = SceneObject.GetComponent<VRInteractiveItem>();
+        _restScale = Grown.LocalScale;
+        ShowHighlight(false);
         var camera = CameraCache.Main;
         m_SelectionRadial = camera.IsPresent() ? camera.SceneObject.GetComponent<SelectionRadial>() : null;
         RefreshMenuController();
@@ -72,7 +94,9 @@ public sealed class VRButton : Component
     protected override void OnDisable()
     {
         m_GazeOver = false;
+        ShowHighlight(false);
         _waitingForArrival = false;
+        if (radialHolder == this) radialHolder = null;
         if (m_InteractiveItem.IsPresent())
         {
             m_InteractiveItem.OnOver -= HandleOver;
@@ -94,7 +118,9 @@ public sealed class VRButton : Component
             return;
         }
         if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Show();
+        radialHolder = this;
         m_GazeOver = true;
+        ShowHighlight(true);
         CameraCache.MainInput?.ForceDown();
     }
 
@@ -106,9 +132,21 @@ public sealed class VRButton : Component
             _waitingForArrival = false;
             return;
         }
-        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Hide();
         m_GazeOver = false;
+        ShowHighlight(false);
+        if (radialHolder.IsPresent() && radialHolder != this) return;
+        radialHolder = null;
+        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Hide();
         CameraCache.MainInput?.ForceUp();
+    }
+
+    private Transform Grown => grow.IsPresent() ? grow : Transform;
+
+    private void ShowHighlight(bool on)
+    {
+        if (highlight.IsPresent() && highlight.ActiveSelf != on) highlight.SetActive(on);
+        var scale = on ? _restScale * hoverScale : _restScale;
+        if (Grown.LocalScale != scale) Grown.LocalScale = scale;
     }
 
     public void HandleSelectionComplete()

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Ui;
@@ -101,5 +102,57 @@ public sealed class GazeButtonTests
         menu.LookAt(menu.Vr.buttonsLevels[5]);
         menu.World.StepSeconds(Fill + 0.1f);
         menu.StepUntilScene(TagManager.SCENE_NAME_LEVEL2);
+    }
+
+    [Fact]
+    public void The_gaze_moving_straight_onto_the_next_button_keeps_the_ring_filling_for_it()
+    {
+        using var menu = new MenuFixture().Open(VRMode.Cardboard);
+        var radial = CameraCache.Main!.SceneObject.GetComponent<SelectionRadial>()!;
+        menu.LookAt(menu.Vr.buttonSettings);
+        menu.World.StepSeconds(Fill * 0.5f);
+        // The next frame's ray finds Information first; Settings hears its out after that.
+        menu.LookAt(menu.Vr.buttonInformation);
+        menu.World.Step(1);
+        Assert.True(radial.IsShown);
+        Assert.False(menu.Vr.buttonSettings!.IsGazeOver);
+        Assert.True(menu.Vr.buttonInformation!.IsGazeOver);
+        Assert.True(radial.m_Selection!.FillAmount < 0.1f, "the fill starts again for the new button");
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(Screen.Information, menu.Menu.currentActiveScreen);
+    }
+
+    [Fact]
+    public void The_gazed_button_is_highlighted_and_grows_until_the_gaze_leaves_or_it_acts()
+    {
+        using var menu = new MenuFixture().Open(VRMode.Cardboard);
+        var settings = menu.Vr.buttonSettings!;
+        var information = menu.Vr.buttonInformation!;
+        SceneObject Frame(VRButton b)
+        {
+            var frame = new SceneObject(menu.Engine, "Highlight", b.Transform);
+            frame.SetActive(false);
+            b.highlight = frame;
+            b.hoverScale = 1.1f;
+            return frame;
+        }
+        var settingsFrame = Frame(settings);
+        var informationFrame = Frame(information);
+
+        menu.LookAt(information);
+        menu.World.Step(2);
+        Assert.True(informationFrame.ActiveSelf);
+        Assert.Equal(1.1f, information.Transform.LocalScale.X, 3);
+        Assert.False(settingsFrame.ActiveSelf);
+        menu.LookAt(null);
+        menu.World.Step(2);
+        Assert.False(informationFrame.ActiveSelf);
+        Assert.Equal(1f, information.Transform.LocalScale.X, 3);
+
+        menu.LookAt(settings);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
+        Assert.False(settingsFrame.ActiveSelf);
+        Assert.Equal(1f, settings.Transform.LocalScale.X, 3);
     }
 }

@@ -214,6 +214,29 @@ public sealed class MenuControllerTests
         Assert.Equal(Screen.Home, headset.Menu.currentActiveScreen);
     }
 
+    [Fact]
+    public void The_gamepads_B_leaves_the_headset_view_in_the_headset_menu_and_then_goes_back_a_screen()
+    {
+        using var headset = new MenuFixture().Open(VRMode.Cardboard);
+        headset.Engine.Input.Feed.SetGamepadConnected(true);
+        headset.Menu.OnSettingClick();
+        PressB(headset);
+        Assert.Equal(VRMode.None, ApplicationController.Instance!.CurrentVRMode);
+        Assert.Equal(Screen.Settings, headset.Menu.currentActiveScreen);
+        headset.World.Step(5);
+        Assert.Equal(TagManager.SCENE_NAME_VR_MENU, headset.World.SceneName);
+        PressB(headset);
+        Assert.Equal(Screen.Home, headset.Menu.currentActiveScreen);
+    }
+
+    private static void PressB(MenuFixture menu)
+    {
+        menu.Engine.Input.Feed.SetGamepadButton(GamepadButton.B, true);
+        menu.World.Step();
+        menu.Engine.Input.Feed.SetGamepadButton(GamepadButton.B, false);
+        menu.World.Step();
+    }
+
     private static void PressEscape(MenuFixture menu)
     {
         menu.Engine.Input.Feed.SetKey(Key.Escape, true);
