@@ -119,7 +119,7 @@ public sealed partial class ContentFuzzer : IDisposable
         var errors = lines.Where(l => l.Contains(" error: ", StringComparison.Ordinal)).ToList();
         if (code == 0 && errors.Count == 0) return FuzzOutcome.Clean;
         // The place may be in the damaged file or in the file that uses what it no longer gives.
-        return code == 1 && errors.Any(e => e.Contains(file, StringComparison.Ordinal) && Place().IsMatch(e)) ? FuzzOutcome.ClearError : FuzzOutcome.Other;
+        return code == 1 && errors.Any(e => (e.Contains(file, StringComparison.Ordinal) && Place().IsMatch(e)) || UserPlace().IsMatch(e)) ? FuzzOutcome.ClearError : FuzzOutcome.Other;
     }
 
     /// <summary>The content files a file names, and the files they name, and so on.</summary>
@@ -151,6 +151,10 @@ public sealed partial class ContentFuzzer : IDisposable
 
     [GeneratedRegex(@"\S:\d+:\d+: |: byte \d+: ")]
     private static partial Regex Place();
+
+    // A scene or prefab that refers to what the damaged file no longer gives (an object's name, say).
+    [GeneratedRegex(@"\b(?:scenes|prefabs)/[^\s:]+\.json:\d+:\d+: ")]
+    private static partial Regex UserPlace();
 
     [GeneratedRegex(@"^\s+at \S+\(")]
     private static partial Regex StackFrame();
