@@ -179,8 +179,8 @@ def box(name, size, position, material, yaw=0.0, static=True):
 
 # ---- the view ------------------------------------------------------------------------------------
 
-CAMERA = (-30.0, -13.0)
-CAMERA_YAW = 66.0
+CAMERA = (-22.0, -9.0)
+CAMERA_YAW = 62.0
 if os.environ.get("STREET_VIEW"):  # "x,z,yaw": another viewpoint, for looking the place over
     *CAMERA, CAMERA_YAW = (float(v) for v in os.environ["STREET_VIEW"].split(","))
 
@@ -245,7 +245,7 @@ for name, x, z in [("StopLineEast", -6.6, -LANE), ("StopLineWest", 6.6, LANE)]:
 # The player selects the signal by gazing at it: it switches both signals on or off, bell and all.
 c.append({"name": "Signal", "transform": {"position": vec(-7.2, 0, -4.1), "rotation": vec(0, 90, 0)},
           "components": [
-              {"type": "BoxCollider", "Center": vec(0, 2.2, -0.1), "Size": vec(1.2, 1.4, 0.6)},
+              {"type": "BoxCollider", "Center": vec(0, 1.6, -0.1), "Size": vec(1.2, 2.6, 0.6)},
               {"type": "VRInteractiveItem"},
               {"type": "InteractableObject", "CustomActionOnActivation": True},
               {"type": "SceneEventActivator", "onActivate": [
@@ -280,7 +280,7 @@ add(prefab("prefabs/vehicles/train.prefab.json", "Train", position=(0, 0.5, -300
 # ---- the crossing's keeper: a train every 75 s -------------------------------------------------
 
 add({"name": "CrossingKeeper", "components": [{
-    "type": "CrossingCycle", "firstClosingAt": 2, "period": 75, "warningTime": 5, "closedTime": 14,
+    "type": "CrossingCycle", "firstClosingAt": 12, "period": 75, "warningTime": 5, "closedTime": 14,
     "lights": ["Crossing/LightsEast", "Crossing/LightsWest"],
     "barriers": ["Crossing/BarrierEast/Hinge/Arm", "Crossing/BarrierWest/Hinge/Arm",
                  "StaffedCrossing/FullBarrierWest/Hinge/Arm", "StaffedCrossing/FullBarrierEast/Hinge/Arm"],
@@ -322,25 +322,31 @@ for i, kind in enumerate(KINDS):
 
 people = add({"name": "People", "children": []})
 pp = people["children"]
-# The pedestrian who crosses on request (gaze at them): along the north pavement over the track,
-# past the marker on the far side, and home into the cottage.
-walk = Pen(-14, 5.6, 90)
-walk.line(33)
-walk.arc(6, -90)
-walk.line(6)
+# The pedestrian who crosses on request (gaze at them): along the footpath to the south, through
+# the zig-zag fences on both sides of the track, past the marker on the far side, and home.
+WALK = [(-14, -21), (-5.3, -21), (-4.4, -19), (4.0, -21), (4.4, -21), (5.3, -19), (12, -19), (17, -24), (17, -31)]
+walk = Pen(*WALK[0], 90)
+for (x0, z0), (x1, z1) in zip(WALK, WALK[1:]):
+    walk.h = math.degrees(math.atan2(x1 - x0, z1 - z0))
+    walk.line(math.hypot(x1 - x0, z1 - z0))
 walk_points, _ = spline_points(walk.pieces, 3.0)
 p.append(spline("CrossingWalk", walk_points, False))
-pp.append(prefab("prefabs/people/pedestrian.prefab.json", "Pedestrian", position=(-14, 0, 5.6), rotation=90,
+g.append(box("Footpath", (60, 0.06, 2.2), (-14, 0.03, -20), "gravel"))
+g.append(box("FootpathEast", (10, 0.06, 2.2), (10, 0.03, -20), "gravel"))
+g.append(box("FootpathHome", (2, 0.06, 12), (17, 0.03, -25), "gravel"))
+pp.append(prefab("prefabs/crossing/footpath-labyrinth.prefab.json", "LabyrinthWest", position=(-5.5, 0, -20), rotation=90))
+pp.append(prefab("prefabs/crossing/footpath-labyrinth.prefab.json", "LabyrinthEast", position=(5.5, 0, -20), rotation=-90))
+pp.append(prefab("prefabs/people/pedestrian.prefab.json", "Pedestrian", position=(WALK[0][0], 0, WALK[0][1]), rotation=90,
                  overrides={"#BoxCollider": {"Size": vec(0.6, 1.76, 0.6)}},
                  components=[
-                     {"type": "SplineWalker", "spline": "Paths/CrossingWalk", "mode": "Once", "duration": 30, "lookForward": True},
+                     {"type": "SplineWalker", "spline": "Paths/CrossingWalk", "mode": "Once", "duration": 32, "lookForward": True},
                      {"type": "VRInteractiveItem"},
                      {"type": "InteractableObject", "CustomActionOnActivation": True},
                      {"type": "SceneEventActivator", "onActivate": [
                          {"target": "People/Pedestrian#PedestrianController", "method": "StartMoving"},
                          {"target": "People/Pedestrian#SplineWalker", "method": "SetRunning", "argument": True}]}]))
-pp.append(prefab("prefabs/crossing/passing-collider.prefab.json", "PassingCollider", position=(9.5, 0, 5.6), rotation=90))
-pp.append(prefab("prefabs/scenery/house-cottage.prefab.json", "WalkHome", position=(25, 0, 16.6), rotation=0,
+pp.append(prefab("prefabs/crossing/passing-collider.prefab.json", "PassingCollider", position=(8, 0, -19), rotation=90))
+pp.append(prefab("prefabs/scenery/house-cottage.prefab.json", "WalkHome", position=(17, 0, -31.5), rotation=180,
                  overrides={"#BoxCollider": {"enabled": False}}))
 
 # Walkers on the pavements round both end loops, three to a ring, each ring turned so they start apart.
@@ -353,7 +359,8 @@ for side in (-1, 1):
             name = f"WalkRing{walkers}"
             p.append(spline(name, pts, True, position=vec(side * LOOP_CENTRE, 0, 0), rotation=vec(0, 120 * k + 40 * ring + random.uniform(-15, 15), 0)))
             pp.append(prefab("prefabs/people/pedestrian.prefab.json", f"Walker{walkers}", position=(side * LOOP_CENTRE, 0, radius),
-                             overrides={"#Animator": {"Controller": "animations/pedestrian-walking.controller.json"}},
+                             # Walkers on the pavement touch nothing: no box, so no contacts to report.
+                             overrides={"#Animator": {"Controller": "animations/pedestrian-walking.controller.json"}, "#BoxCollider": {"enabled": False}},
                              components=[{"type": "SplineWalker", "spline": f"Paths/{name}", "mode": "Loop", "lookForward": True, "turnRunning": True,
                                           "duration": r(2 * math.pi * radius / random.uniform(1.1, 1.4), 1)}]))
             walkers += 1
@@ -365,18 +372,20 @@ scenery = add({"name": "Scenery", "children": []})
 sc = scenery["children"]
 add_houses = [
     ("house-two-storey", (-30, 14), 180), ("house-cottage", (-45, 13), 180), ("barn", (-62, 16), 180),
-    ("house-cottage", (-16, -24), 0), ("house-two-storey", (-40, -17), 0), ("house-cottage", (22, -15), 0),
+    ("house-cottage", (-30, -27), 0), ("house-two-storey", (-40, -17), 0), ("house-cottage", (22, -15), 0),
     ("house-two-storey", (40, -16), 0), ("town-block", (60, -18), 0), ("house-two-storey", (45, 15), 180),
     ("house-cottage", (62, 14), 180), ("barn", (-80, -16), 0), ("house-cottage", (80, 15), 180),
 ]
 for i, (kind, (x, z), yaw) in enumerate(add_houses):
-    sc.append(prefab(f"prefabs/scenery/{kind}.prefab.json", f"House{i}", position=(x, 0, z), rotation=yaw))
+    sc.append(prefab(f"prefabs/scenery/{kind}.prefab.json", f"House{i}", position=(x, 0, z), rotation=yaw, overrides={"#BoxCollider": {"enabled": False}}))
 trees = ["tree-round", "tree-birch", "tree-pine", "tree-poplar"]
 for i in range(40):
     side = random.choice((-1, 1))
     x = random.uniform(-95, 95)
     z = side * random.uniform(9, 30)
-    if abs(x) < 14 and abs(z) < 12 or min(abs(x - hx) + abs(z - hz) for _, (hx, hz), _ in add_houses) < 9:
+    if side < 0 and 10 < x < 24 and z < -20:
+        continue
+    if abs(x) < 14 and abs(z) < 12 or abs(z + 20) < 4 and x < 22 or min(abs(x - hx) + abs(z - hz) for _, (hx, hz), _ in add_houses) < 9:
         continue
     sc.append(prefab(f"prefabs/scenery/{random.choice(trees)}.prefab.json", f"Tree{i}", position=(x, 0, z), rotation=random.uniform(0, 360)))
 for i in range(14):
@@ -408,7 +417,9 @@ sc.append(templates)
 ring_pts, _ = spline_points(circle_pieces(0, 0, 44, True), 2 * math.pi * 44 / 8)
 ring_pts[-1] = ring_pts[0]
 p.append(spline("VillageRing", ring_pts, True, position=vec(-LOOP_CENTRE, 0, 0)))
-sc.append({"name": "Village", "components": [{"type": "SplineDecorator", "spline": "Paths/VillageRing", "frequency": 3, "lookForward": True, "decorSize": 1,
+# Strewn once as the scene wakes: switched off, it does not rebuild them every second (a rebuild
+# only shows edits to the ring while authoring, and costs a hitch each time).
+sc.append({"name": "Village", "components": [{"type": "SplineDecorator", "enabled": False, "spline": "Paths/VillageRing", "frequency": 3, "lookForward": True, "decorSize": 1,
                                              "items": [f"Scenery/Templates/{n}" for n, _, _ in slots]}]})
 
 # ---- sky: clouds and birds circling the viewer ---------------------------------------------------
@@ -436,16 +447,28 @@ HEADER = f"""// The street: a living village around a railway crossing, where ev
 //   - CrossingKeeper closes it every 75 s (lights and bell, barriers down, a train on the
 //     rails, barriers up, lights off); the staffed crossing on the farm track to the south closes
 //     with it: full barriers, the warning lamps of the booth and the lineman's gestures.
-//   - Gaze at the signal by the viewer to switch it on or off; gaze at the pedestrian on the far
-//     pavement and they cross the track and walk home.
+//   - Gaze at the signal (10 degrees right of the first view) to switch both signals on or off;
+//     gaze at the pedestrian by the footpath crossing (84 degrees right) and they cross and walk home.
 //   - {walkers} walkers in random outfits circle the end loops, the windmill turns, the houses,
 //     fences and trees round the west loop are strewn along a ring, clouds and birds circle overhead.
 // The viewer stands on the verge south-west of the crossing, looking at it along the road.
 // Written by tools/StreetLayout/street_layout.py: change the layout there and run it again.
 """
 
+def dump(o, depth):
+    """One object a line; an object's children (and a group's) each on lines of their own."""
+    pad = "  " * depth
+    children = o.get("children")
+    if not children:
+        return pad + json.dumps(o, separators=(", ", ": "))
+    head = json.dumps({k: v for k, v in o.items() if k != "children"}, separators=(", ", ": "))[:-1]
+    inner = ",\n".join(dump(c, depth + 1) for c in children)
+    return f"{pad}{head}, \"children\": [\n{inner}\n{pad}]}}"
+
+
 with open(os.environ.get("STREET_OUT", "content/scenes/Street.scene.json"), "w") as f:
     f.write(HEADER)
-    f.write(json.dumps({"objects": objects}, indent=1))
-    f.write("\n")
+    f.write('{\n "objects": [\n')
+    f.write(",\n".join(dump(o, 1) for o in objects))
+    f.write("\n ]\n}\n")
 print(f"road {ROAD_LENGTH:.1f} m, {(len(ROAD_POINTS) - 1) // 3} curves, {len(KINDS)} vehicles, {walkers} walkers, {loop_boxes} lane boxes")
