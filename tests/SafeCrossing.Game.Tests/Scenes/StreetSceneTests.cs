@@ -1,18 +1,24 @@
+using System.Numerics;
 using SafeCrossing.Engine;
+using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Logging;
-using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Platform;
 using SafeCrossing.Game.Scenery;
 using SafeCrossing.Game.Tests.Paths;
+using EngineMouse = SafeCrossing.Engine.Input.MouseButton;
 
 namespace SafeCrossing.Game.Tests.Scenes;
 
 /// <summary>
-/// The game's own "Street" scene, loaded from the content folder and run headless at a fixed
-/// frame time: the street's safety rules hold on every frame, and the street really lives.
+/// The game's own "Street" scene, opened as the program opens it and run headless at a fixed
+/// frame time: the street's safety rules hold on every frame, the street really lives, and the
+/// signal and the pedestrian answer a resting gaze at the turns the scene's file promises.
 /// </summary>
 public sealed class StreetSceneTests : IDisposable
 {
@@ -23,11 +29,23 @@ public sealed class StreetSceneTests : IDisposable
     public StreetSceneTests()
     {
         GameStatics.ResetAll();
-        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 5, Store = new KeyValueStore() });
+        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 5, Store = new KeyValueStore(), VrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
         Engine.Engine.Current = _engine;
         GameContent.Register(_engine);
-        Assert.True(_engine.Scenes.LoadSceneNow("Street"), string.Join("\n", _log.Errors));
+        StartupRequest.FirstScene = "Street";
+        StartupRequest.SkipHold = true;
+        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
+        for (var i = 0; i < 600 && _engine.Scenes.ActiveScene.Name != "Street"; i++) _engine.Step(Frame);
+        Assert.True(_engine.Scenes.ActiveScene.Name == "Street", string.Join("\n", _log.Messages));
+        _engine.Step(Frame);
     }
+
+    private const float StartYaw = 62f;
+
+    /// <summary>The two things the gaze works, and their turns from the first view (positive to the right).</summary>
+    private static readonly (string Name, float Turn)[] Turns = [("Signal", 10f), ("Pedestrian", 84f)];
+
+    private Engine.Objects.Transform Camera => CameraCache.Main!.Transform;
 
     public void Dispose()
     {
@@ -102,6 +120,88 @@ public sealed class StreetSceneTests : IDisposable
         var rules = StreetInvariants.Find(_engine);
         var failure = Assert.Throws<Xunit.Sdk.XunitException>(() => rules.Run(_engine, 600f));
         Assert.Contains("is inside Crossing/CrossingZone while", failure.Message);
+    }
+
+    [Fact]
+    public void The_signal_and_the_pedestrian_are_what_the_gaze_meets_at_their_turns()
+    {
+        Assert.Equal(StartYaw, Rotations.ToEuler(Camera.Rotation).Y, 1);
+        foreach (var (name, turn) in Turns)
+        {
+            var direction = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, StartYaw + turn, 0));
+            var hits = _engine.Physics.Raycast(new Ray(Camera.Position, direction), out var hit, 100f);
+            Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees: the gaze meets {(hits ? hit.Collider.SceneObject.Path : "nothing")}");
+        }
+        // Nothing is used by looking straight ahead.
+        Assert.False(_engine.Physics.Raycast(new Ray(Camera.Position, Camera.Forward), out var ahead, 100f) && ahead.Collider.SceneObject.GetComponent<SafeCrossing.Game.Level.InteractableObject>() is not null);
+    }
+
+    [Fact]
+    public void A_resting_gaze_on_the_signal_switches_both_signals_on_with_their_bells_and_a_second_rest_switches_them_off()
+    {
+        var signals = _engine.FindObjectsOfType<RailwayLightController>().ToList();
+        Assert.Equal(2, signals.Count);
+        Drag(Turns[0].Turn);
+        StepUntil(() => signals.All(s => s.lightsActivated), 3f, "the signals switched on");
+        Assert.All(signals, s => Assert.True(s.SceneObject.GetComponent<AudioSource>()!.IsPlaying));
+        _engine.Step(Frame);
+        Assert.True(_engine.FindObjectOfType<CrossingCycle>()!.Stopping, "no stop line stands for the lit signal");
+        StepSeconds(70 * Frame);
+        Assert.All(signals, s => Assert.True(s.rightLight!.ActiveSelf || s.leftLight!.ActiveSelf));
+
+        StepUntil(() => signals.All(s => !s.lightsActivated), 4f, "the signals switched off");
+        Assert.All(signals, s => Assert.False(s.SceneObject.GetComponent<AudioSource>()!.IsPlaying));
+        Assert.All(signals, s => Assert.False(s.rightLight!.ActiveSelf || s.leftLight!.ActiveSelf));
+        Assert.True(_engine.Time.Time < 12f, "the crossing's own cycle came in between");
+    }
+
+    [Fact]
+    public void A_resting_gaze_on_the_pedestrian_sends_them_over_the_footpath_crossing_past_the_marker_and_home()
+    {
+        var pedestrian = _engine.FindObjectsOfType<PedestrianController>().Single(p => p.SceneObject.Name == "Pedestrian");
+        var start = pedestrian.Transform.Position;
+        Drag(Turns[1].Turn);
+        StepUntil(() => _log.Contains("Starting pedestrian"), 3f, "the pedestrian started");
+        Assert.True(pedestrian.SceneObject.GetComponent<Engine.Animation.Animator>()!.GetBool(PedestrianController.WalkingParameter));
+        StepUntil(pedestrian.FinishedMoving, 30f, "the pedestrian touched the marker");
+        Assert.True(pedestrian.Transform.Position.X > 5f, $"finished at {pedestrian.Transform.Position}, short of the far side");
+        StepSeconds(12f);
+        var home = _engine.FindObjectsOfType<Engine.Rendering.MeshRenderer>().Single(r => r.SceneObject.Name == "WalkHome").WorldBounds;
+        Assert.True(home.Contains(pedestrian.Transform.Position + new Vector3(0, 1, 0)), $"the pedestrian stands at {pedestrian.Transform.Position}, not at home; started at {start}");
+    }
+
+    /// <summary>A drag across the middle of the screen that turns the view by the given degrees.</summary>
+    private void Drag(float degrees)
+    {
+        var look = _engine.FindObjectOfType<MobileCameraController>()!;
+        var pixels = (int)MathF.Round(degrees * _engine.Display.Width / (look.touchSpeedX * 180f));
+        var feed = _engine.Input.Feed;
+        var from = new Vector2(_engine.Display.Width / 2f - pixels / 2f, _engine.Display.Height / 2f);
+        feed.SetMousePosition(from);
+        feed.SetMouseButton(EngineMouse.Left, true);
+        _engine.Step(Frame);
+        for (var i = 1; i <= 12; i++)
+        {
+            feed.SetMousePosition(from + new Vector2(pixels * i / 12f, 0));
+            _engine.Step(Frame);
+        }
+        feed.SetMouseButton(EngineMouse.Left, false);
+        _engine.Step(Frame);
+    }
+
+    private void StepSeconds(float seconds)
+    {
+        for (var i = 0; i < seconds * 60; i++) _engine.Step(Frame);
+    }
+
+    private void StepUntil(Func<bool> condition, float seconds, string what)
+    {
+        for (var i = 0; i < seconds * 60; i++)
+        {
+            if (condition()) return;
+            _engine.Step(Frame);
+        }
+        Assert.Fail($"not reached in {seconds} s: {what}");
     }
 
     private static string ContentRoot()
