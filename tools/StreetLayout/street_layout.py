@@ -179,8 +179,8 @@ def box(name, size, position, material, yaw=0.0, static=True):
 
 # ---- the view ------------------------------------------------------------------------------------
 
-CAMERA = (-22.0, -9.0)
-CAMERA_YAW = 62.0
+CAMERA = (-24.0, -14.0)
+CAMERA_YAW = 64.0
 if os.environ.get("STREET_VIEW"):  # "x,z,yaw": another viewpoint, for looking the place over
     *CAMERA, CAMERA_YAW = (float(v) for v in os.environ["STREET_VIEW"].split(","))
 
@@ -447,8 +447,9 @@ HEADER = f"""// The street: a living village around a railway crossing, where ev
 //   - CrossingKeeper closes it every 75 s (lights and bell, barriers down, a train on the
 //     rails, barriers up, lights off); the staffed crossing on the farm track to the south closes
 //     with it: full barriers, the warning lamps of the booth and the lineman's gestures.
-//   - Gaze at the signal (10 degrees right of the first view) to switch both signals on or off;
-//     gaze at the pedestrian by the footpath crossing (84 degrees right) and they cross and walk home.
+//   - Gaze at the signal (4.5 degrees left of the first view) to switch both signals on or off
+//     (while the crossing is closed they stay lit); gaze at the pedestrian by the footpath
+//     crossing (61 degrees right) and they cross the track and walk home.
 //   - {walkers} walkers in random outfits circle the end loops, the windmill turns, the houses,
 //     fences and trees round the west loop are strewn along a ring, clouds and birds circle overhead.
 // The viewer stands on the verge south-west of the crossing, looking at it along the road.

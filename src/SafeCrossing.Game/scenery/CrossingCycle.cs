@@ -7,8 +7,10 @@ namespace SafeCrossing.Game.Scenery;
 /// Runs a crossing by itself for a living street: every <see cref="period"/> seconds the signals
 /// come on, after <see cref="warningTime"/> the barriers swing down and stay down for
 /// <see cref="closedTime"/> (the train is sent on its way from <see cref="onClosed"/>), then they
-/// rise and the signals go dark. The stop lines stand for drivers who see the red lights: they are
-/// there while any signal is lit or any barrier is not fully up, whoever switched the signal on.
+/// rise and the signals go dark. While the crossing is closing or closed its signals stay lit: one
+/// switched off by hand then lights again at once. The stop lines stand for drivers who see the
+/// red lights: they are there while any signal is lit or any barrier is not fully up, whoever
+/// switched the signal on.
 /// </summary>
 public sealed class CrossingCycle : Component
 {
@@ -79,6 +81,7 @@ public sealed class CrossingCycle : Component
                 onOpened.Invoke();
                 break;
         }
+        if (Phase != CrossingPhase.Open) SetSignals(true);
         ShowStopLines(AnySignalLit() || !AllBarriersUp());
     }
 

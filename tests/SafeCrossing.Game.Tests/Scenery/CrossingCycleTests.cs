@@ -61,7 +61,7 @@ public class CrossingCycleTests
     }
 
     [Fact]
-    public void A_signal_switched_on_by_the_player_stands_the_stop_line_and_the_cycle_does_not_switch_it_off_on_coming()
+    public void A_signal_switched_on_by_the_player_stands_the_stop_line_and_one_switched_off_while_closed_lights_again()
     {
         using var world = new GameWorld();
         var c = Build(world);
@@ -73,11 +73,13 @@ public class CrossingCycleTests
         world.StepSeconds(5f);
         Assert.Equal(CrossingPhase.Warning, c.Cycle.Phase);
         Assert.True(c.Signal.lightsActivated);
-        // Switched off by the player while the arms are down, the stop line stays until they are up.
+        // Switched off by the player while the arms are down, it lights again, bell and all.
         world.StepSeconds(8f);
         Assert.Equal(CrossingPhase.Closed, c.Cycle.Phase);
         c.Signal.OnActivation();
+        Assert.False(c.Signal.lightsActivated);
         world.Step();
+        Assert.True(c.Signal.lightsActivated);
         Assert.True(c.StopLine.ActiveSelf);
         world.StepSeconds(14f);
         Assert.Equal(CrossingPhase.Open, c.Cycle.Phase);

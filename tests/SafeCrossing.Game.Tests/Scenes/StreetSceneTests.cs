@@ -40,10 +40,10 @@ public sealed class StreetSceneTests : IDisposable
         _engine.Step(Frame);
     }
 
-    private const float StartYaw = 62f;
+    private const float StartYaw = 64f;
 
     /// <summary>The two things the gaze works, and their turns from the first view (positive to the right).</summary>
-    private static readonly (string Name, float Turn)[] Turns = [("Signal", 10f), ("Pedestrian", 84f)];
+    private static readonly (string Name, float Turn)[] Turns = [("Signal", -4.5f), ("Pedestrian", 61f)];
 
     private Engine.Objects.Transform Camera => CameraCache.Main!.Transform;
 
