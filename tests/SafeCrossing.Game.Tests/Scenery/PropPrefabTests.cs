@@ -10,14 +10,20 @@ using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Scenes;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.Level;
+using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Platform;
+using SafeCrossing.Game.Scenery;
+using SafeCrossing.Game.Tests.Paths;
 
 namespace SafeCrossing.Game.Tests.Scenery;
 
 /// <summary>
 /// The game's prefabs from its own content folder, each built in an empty scene: they load without
 /// a fault, and they carry the child structure that the road users, barriers, lights and outfits
-/// work on (pivots that turn the right way, zones ahead of the bumper, lamps, parts, sounds).
+/// work on (pivots that turn the right way, zones ahead of the bumper, lamps, parts, sounds), and
+/// the behaviour wired into them does its work there. The empty scene holds the outfit colours
+/// every scene with people must hold.
 /// </summary>
 public sealed class PropPrefabTests : IDisposable
 {
@@ -30,7 +36,11 @@ public sealed class PropPrefabTests : IDisposable
         _engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore() });
         GameEngine.Current = _engine;
         GameContent.Register(_engine);
+        _chooser = new SceneObject(_engine, "Outfits").AddComponent<MaterialChooser>();
+        _chooser.outfitColors = [_engine.Content.Load<Material>("materials/shirt-green.material.json"), _engine.Content.Load<Material>("materials/shirt-yellow.material.json")];
     }
+
+    private readonly MaterialChooser _chooser;
 
     public void Dispose()
     {
@@ -75,21 +85,36 @@ public sealed class PropPrefabTests : IDisposable
         var hinge = Find(barrier, "Hinge").Position;
         var stripes = arm.SceneObject.GetComponent<MeshRenderer>()!;
         Assert.Equal("Barrier", arm.SceneObject.Tag);
+        // The controller sits on the arm and poses it by Euler (-90, 90, angle).
+        var controller = arm.SceneObject.GetComponent<BarrierController>()!;
 
-        // The pose the barrier's controller gives the arm: Euler (-90, 90, angle).
-        arm.LocalRotation = Rotations.FromEuler(-90, 90, 0);
+        controller.SetBarrierState(false, true, 0);
         var up = stripes.WorldBounds;
         Assert.InRange(up.Max.Y - hinge.Y, reach - 0.05f, reach + 0.05f);
         Assert.InRange(up.Size.X, 0, 0.3f);
         Assert.False(arm.SceneObject.GetComponent<BoxCollider>()!.Bounds.Min.Y < hinge.Y, "the raised arm's box reaches below the hub");
 
-        arm.LocalRotation = Rotations.FromEuler(-90, 90, -90);
+        // Half way the arm points 45 degrees up towards -X: it swings about the horizontal hinge.
+        controller.SetBarrierState(false, true, 45);
+        var half = stripes.WorldBounds;
+        Assert.InRange(half.Max.Y - hinge.Y, reach * 0.65f, reach * 0.75f);
+        Assert.InRange(hinge.X - half.Min.X, reach * 0.65f, reach * 0.75f);
+        Assert.InRange(half.Size.Z, 0, 0.3f);
+
+        controller.SetBarrierState(false, true, 90);
+        Assert.Equal(90f, controller.Level);
         var down = stripes.WorldBounds;
         Assert.InRange(hinge.X - down.Min.X, reach - 0.05f, reach + 0.05f);
         Assert.InRange(down.Size.Y, 0, 0.3f);
         Assert.InRange(down.Center.Y, hinge.Y - 0.05f, hinge.Y + 0.05f);
         var box = arm.SceneObject.GetComponent<BoxCollider>()!.Bounds;
         Assert.True(box.Min.X < hinge.X - reach + 0.3f && box.Max.Y < hinge.Y + 0.2f, "the lowered arm's box does not follow it across the road");
+
+        // Started, it swings down in its own time and back up again.
+        controller.SetBarrierState(true, false, 90);
+        for (var i = 0; i < 3 * 60 + 2; i++) _engine.Step(1f / 60);
+        Assert.Equal(0f, controller.Level);
+        Assert.InRange(stripes.WorldBounds.Max.Y - hinge.Y, reach - 0.05f, reach + 0.05f);
     }
 
     [Theory]
@@ -117,6 +142,11 @@ public sealed class PropPrefabTests : IDisposable
             Assert.True(box.Bounds.Min.Z > bumper && box.Bounds.Min.Z < bumper + 0.5f, $"{zone.Name} starts at {box.Bounds.Min.Z}, the bumper is at {bumper}");
             Assert.True(box.Bounds.Max.X < body.Bounds.Max.X && box.Bounds.Min.X > body.Bounds.Min.X, $"{zone.Name} is wider than the vehicle");
         }
+        var driver = vehicle.GetComponent<NpcController>()!;
+        Assert.Same(zones[0].GetComponent<ColliderController>(), driver.longCollider);
+        Assert.Same(zones[1].GetComponent<ColliderController>(), driver.shortCollider);
+        Assert.All(zones, z => Assert.Equal(new[] { "Car", "Barrier", "Train" }, z.GetComponent<ColliderController>()!.possibleTriggers.Select(t => t ?? "")));
+        Assert.True(vehicle.GetComponent<Rigidbody>()!.IsKinematic);
         var (longZone, shortZone) = (zones[0].GetComponent<BoxCollider>()!.Bounds, zones[1].GetComponent<BoxCollider>()!.Bounds);
         Assert.True(shortZone.Max.Z < longZone.Max.Z - 3, "the short zone reaches as far as the long one");
 
@@ -124,6 +154,36 @@ public sealed class PropPrefabTests : IDisposable
         var other = Build(path, new Vector3(0, 0, bumper + 1.5f + body.Bounds.Size.Z / 2));
         var otherBody = other.GetComponent<BoxCollider>()!.Bounds;
         Assert.True(otherBody.Intersects(longZone) && otherBody.Intersects(shortZone));
+    }
+
+    [Theory]
+    [InlineData("prefabs/vehicles/car-hatchback.prefab.json", "Barrier")]
+    [InlineData("prefabs/vehicles/van.prefab.json", "Car")]
+    [InlineData("prefabs/vehicles/bus.prefab.json", "Train")]
+    [InlineData("prefabs/vehicles/tractor.prefab.json", "Car")]
+    public void A_road_vehicle_given_a_road_drives_it_and_stops_short_of_what_its_zones_see(string path, string obstacleTag)
+    {
+        var road = SplineKit.Build(_engine, SplineKit.Straight(Vector3.Zero, new Vector3(0, 0, 200), curves: 4), name: "Road");
+        var obstacle = new SceneObject(_engine, "Obstacle") { Tag = obstacleTag };
+        obstacle.Transform.Position = new Vector3(0, 0.75f, 60);
+        obstacle.AddComponent<BoxCollider>().Size = new Vector3(4, 1.5f, 0.3f);
+
+        var vehicle = Build(path);
+        var driver = vehicle.GetComponent<NpcController>()!;
+        driver.roadToFollowe = road;
+        driver.maxSpeed = 0.05f; // 10 m/s
+        for (var i = 0; i < 60 * 12; i++) _engine.Step(1f / 60);
+
+        Assert.Equal(0f, driver.speed);
+        var body = vehicle.GetComponent<BoxCollider>()!.Bounds;
+        var gap = 59.85f - body.Max.Z;
+        Assert.InRange(gap, 0.05f, 2.5f);
+        Assert.InRange(driver.progress, 0.2f, 0.3f);
+
+        obstacle.SetActive(false);
+        for (var i = 0; i < 60 * 2; i++) _engine.Step(1f / 60);
+        Assert.Equal(driver.maxSpeed, driver.speed);
+        Assert.True(vehicle.GetComponent<BoxCollider>()!.Bounds.Min.Z > 60, "it did not drive on past the place");
     }
 
     [Fact]
@@ -147,6 +207,67 @@ public sealed class PropPrefabTests : IDisposable
         Assert.True(bell.Loop);
         _engine.Step(1f / 60);
         Assert.False(bell.IsPlaying);
+
+        // Switched on, the bell rings on its own source and the lamps take turns, the right one first.
+        var signal = lights.GetComponent<RailwayLightController>()!;
+        Assert.Same(bell, signal.lightAudioSource);
+        var (leftLamp, rightLamp) = (Find(lights, "Head/LeftLamp").SceneObject, Find(lights, "Head/RightLamp").SceneObject);
+        signal.OnActivation();
+        Assert.True(bell.IsPlaying);
+        for (var i = 0; i < 70; i++) _engine.Step(1f / 60);
+        Assert.Equal((false, true), (leftLamp.ActiveSelf, rightLamp.ActiveSelf));
+        for (var i = 0; i < 62; i++) _engine.Step(1f / 60);
+        Assert.Equal((true, false), (leftLamp.ActiveSelf, rightLamp.ActiveSelf));
+        signal.OnActivation();
+        Assert.Equal((false, false, false), (leftLamp.ActiveSelf, rightLamp.ActiveSelf, bell.IsPlaying));
+    }
+
+    [Fact]
+    public void The_warning_lamps_flash_in_turn_once_a_second_while_asked()
+    {
+        var lamps = Build("prefabs/crossing/flashing-lamps.prefab.json");
+        var (left, right) = (Find(lamps, "LeftLamp").SceneObject, Find(lamps, "RightLamp").SceneObject);
+        var flasher = lamps.GetComponent<FlashingLightController>()!;
+        _engine.Step(1f / 60);
+        flasher.SetLightsFlashing(true);
+        _engine.Step(1f / 60);
+        Assert.Equal((true, false), (left.ActiveSelf, right.ActiveSelf));
+        for (var i = 0; i < 60; i++) _engine.Step(1f / 60);
+        Assert.Equal((false, true), (left.ActiveSelf, right.ActiveSelf));
+        flasher.SetLightsFlashing(false);
+        Assert.Equal((false, false), (left.ActiveSelf, right.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_lit_street_lamp_pulses_between_its_brightness_and_a_lower_one()
+    {
+        var lamp = Build("prefabs/crossing/street-lamp.prefab.json");
+        var glow = Find(lamp, "Glow").SceneObject;
+        glow.SetActive(true);
+        var light = glow.GetComponent<Light>()!;
+        var seen = new List<float>();
+        for (var i = 0; i < 60 * 4; i++)
+        {
+            _engine.Step(1f / 60);
+            seen.Add(light.Intensity);
+        }
+        Assert.InRange(seen.Min(), 0.39f, 0.41f);
+        Assert.InRange(seen.Max(), 0.49f, 0.51f);
+    }
+
+    [Theory]
+    [InlineData("prefabs/scenery/cloud.prefab.json")]
+    [InlineData("prefabs/scenery/birds.prefab.json")]
+    public void Clouds_and_birds_circle_the_place_of_the_camera_at_the_start(string path)
+    {
+        var camera = new SceneObject(_engine, "Camera") { Tag = "MainCamera" };
+        camera.AddComponent<SafeCrossing.Engine.Rendering.RenderCamera>();
+        var drifter = Build(path, new Vector3(0, 30, 50));
+        for (var i = 0; i < 60 * 10; i++) _engine.Step(1f / 60);
+        var at = drifter.Transform.Position;
+        Assert.InRange(new Vector2(at.X, at.Z).Length(), 49.9f, 50.1f);
+        Assert.True(at.X > 1f, $"it stayed at {at}");
+        Assert.InRange(at.Y, 29.99f, 30.01f);
     }
 
     [Fact]
@@ -160,6 +281,7 @@ public sealed class PropPrefabTests : IDisposable
 
         var box = train.GetComponent<BoxCollider>()!;
         Assert.Equal("Train", train.Tag);
+        Assert.False(box.IsTrigger);
         foreach (var car in new[] { "Locomotive", "Carriage1", "Carriage2" })
         {
             var drawn = Find(train, car).SceneObject.GetComponent<MeshRenderer>()!.WorldBounds;
@@ -169,6 +291,20 @@ public sealed class PropPrefabTests : IDisposable
             // Wheels on the rails: the origin is the rails' top.
             Assert.InRange(drawn.Min.Y, -0.05f, 0.05f);
         }
+
+        // Its walker waits until started, then runs it once along the rails, facing along them.
+        var rails = SplineKit.Build(_engine, SplineKit.Straight(new Vector3(100, 0.5f, 0), new Vector3(-100, 0.5f, 0), curves: 2), name: "Rails");
+        var walker = train.GetComponent<SplineWalker>()!;
+        walker.spline = rails;
+        walker.duration = 10;
+        _engine.Step(1f / 60);
+        Assert.Equal(0f, walker.progress);
+        walker.SetRunning(true);
+        for (var i = 0; i < 60 * 5; i++) _engine.Step(1f / 60);
+        SplineKit.Near(new Vector3(0, 0.5f, 0), train.Transform.Position, 0.5f);
+        SplineKit.Near(-Vector3.UnitX, train.Transform.Forward, 1e-3f);
+        for (var i = 0; i < 60 * 6; i++) _engine.Step(1f / 60);
+        Assert.Equal(1f, walker.progress);
     }
 
     [Fact]
@@ -192,11 +328,10 @@ public sealed class PropPrefabTests : IDisposable
         Assert.Equal("Pedestrian", person.Tag);
         Assert.True(person.GetComponent<Rigidbody>()!.IsKinematic);
 
-        var animator = person.GetComponent<Animator>()!;
         var hip = Find(person, "HipLeft");
         for (var i = 0; i < 20; i++) _engine.Step(1f / 60);
         Assert.Equal(Quaternion.Identity, hip.LocalRotation);
-        animator.SetBool("IsWalking", true);
+        person.GetComponent<PedestrianController>()!.StartMoving();
         for (var i = 0; i < 15; i++) _engine.Step(1f / 60);
         var swing = Rotations.ToEuler(hip.LocalRotation).X;
         Assert.True(swing > 10 && swing < 350, $"the left leg swings by {swing} degrees after a quarter of a stride");
@@ -204,21 +339,64 @@ public sealed class PropPrefabTests : IDisposable
     }
 
     [Fact]
+    public void A_pedestrian_dresses_at_random_with_the_twin_of_each_leg_and_shoe_and_a_chest_colour_of_the_scene()
+    {
+        var people = Enumerable.Range(0, 12).Select(i => Build("prefabs/people/pedestrian.prefab.json", new Vector3(i, 0, 0))).ToList();
+        _engine.Step(1f / 60);
+        var outfits = new HashSet<string>();
+        foreach (var person in people)
+        {
+            var outfit = person.GetComponent<RandomOutfit>()!;
+            var worn = new[] { outfit.selectedHead, outfit.selectedChest, outfit.selectedLegs, outfit.selectedShoes };
+            Assert.All(worn, piece => Assert.True(piece is { ActiveSelf: true }));
+            foreach (var group in new[] { "Heads", "Chests", "HipLeft", "HipRight" })
+            {
+                Assert.Equal(group.StartsWith("Hip", StringComparison.Ordinal) ? 2 : 1, Find(person, group).Children.Count(c => c.SceneObject.ActiveSelf));
+            }
+            var left = Find(person, "HipLeft").Children.Select(c => (c.SceneObject.Name, c.SceneObject.ActiveSelf));
+            var right = Find(person, "HipRight").Children.Select(c => (c.SceneObject.Name, c.SceneObject.ActiveSelf));
+            Assert.Equal(left, right);
+            Assert.Contains(outfit.selectedChest!.GetComponent<SkinnedMeshRenderer>()!.SharedMaterial, _chooser.outfitColors);
+            outfits.Add(string.Join("+", worn.Select(p => p!.Name)));
+        }
+        Assert.True(outfits.Count >= 6, $"twelve people wear only {outfits.Count} outfits");
+        Assert.Empty(_log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_walking_pedestrian_finishes_on_touching_the_passing_marker_and_not_before()
+    {
+        var person = Build("prefabs/people/pedestrian.prefab.json");
+        var other = Build("prefabs/crossing/street-lamp.prefab.json", new Vector3(0, 0, 3));
+        other.AddComponent<BoxCollider>().Size = new Vector3(1, 4, 1);
+        Build("prefabs/crossing/passing-collider.prefab.json", new Vector3(0, 0, 6));
+        var walker = person.GetComponent<PedestrianController>()!;
+        for (var step = 0; step < 8 * 60; step++)
+        {
+            person.Transform.Position += new Vector3(0, 0, 1f / 60);
+            _engine.Step(1f / 60);
+            if (person.Transform.Position.Z < 5.5f) Assert.False(walker.FinishedMoving(), $"finished at {person.Transform.Position.Z}");
+        }
+        Assert.True(walker.FinishedMoving());
+    }
+
+    [Fact]
     public void The_lineman_raises_his_disc_on_StopCar_and_lowers_it_again_after_LetGo()
     {
         var lineman = Build("prefabs/people/lineman.prefab.json");
         var animator = lineman.GetComponent<Animator>()!;
+        var gestures = lineman.GetComponent<LinemanController>()!;
         var shoulder = Find(lineman, "ShoulderRight");
         var disc = Find(lineman, "ShoulderRight/Arm").SceneObject.GetComponent<MeshRenderer>()!;
         var rest = disc.WorldBounds;
 
-        animator.SetTrigger("StopCar");
+        gestures.PlayStopCarAnimation();
         for (var i = 0; i < 90; i++) _engine.Step(1f / 60);
         var raised = disc.WorldBounds;
         Assert.True(raised.Max.Y > shoulder.Position.Y + 0.8f, $"the disc is at {raised.Max.Y}, the shoulder at {shoulder.Position.Y}");
         Assert.True(raised.Center.Z > rest.Center.Z, "the disc is not held out towards the traffic ahead");
 
-        animator.SetTrigger("LetGo");
+        gestures.PlayLeaveStreatAnimation();
         for (var i = 0; i < 60 * 4; i++) _engine.Step(1f / 60);
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.True(Vector3.Distance(rest.Center, disc.WorldBounds.Center) < 0.01f, "the arm does not come back to rest");

@@ -1,0 +1,139 @@
+using SafeCrossing.Engine.Events;
+using SafeCrossing.Engine.Objects;
+
+namespace SafeCrossing.Game.Scenery;
+
+/// <summary>
+/// Runs a crossing by itself for a living street: every <see cref="period"/> seconds the signals
+/// come on, after <see cref="warningTime"/> the barriers swing down and stay down for
+/// <see cref="closedTime"/> (the train is sent on its way from <see cref="onClosed"/>), then they
+/// rise and the signals go dark. While the crossing is closing or closed its signals stay lit: one
+/// switched off by hand then lights again at once. The stop lines stand for drivers who see the
+/// red lights: they are there while any signal is lit or any barrier is not fully up, whoever
+/// switched the signal on.
+/// </summary>
+public sealed class CrossingCycle : Component
+{
+    public float firstClosingAt = 5f;
+    public float period = 60f;
+    public float warningTime = 5f;
+    public float closedTime = 20f;
+    public RailwayLightController?[] lights = [];
+    public BarrierController?[] barriers = [];
+    public SceneObject?[] stopLines = [];
+    public CallList onWarning = new();
+    public CallList onClosed = new();
+    public CallList onOpened = new();
+
+    private float _clock;
+    private float _nextClosing;
+    private float _phaseTime;
+    private bool _stopLinesShown;
+    private bool _stopLinesSet;
+
+    public CrossingPhase Phase { get; private set; }
+
+    /// <summary>The stop lines are standing now.</summary>
+    public bool Stopping => _stopLinesShown;
+
+    protected override void Awake()
+    {
+        lights ??= [];
+        barriers ??= [];
+        stopLines ??= [];
+        _nextClosing = firstClosingAt;
+        ShowStopLines(false);
+    }
+
+    protected override void Update()
+    {
+        var dt = Engine.Time.DeltaTime;
+        _clock += dt;
+        _phaseTime += dt;
+        switch (Phase)
+        {
+            case CrossingPhase.Open when _clock >= _nextClosing:
+                _nextClosing += period > 0f ? period : float.PositiveInfinity;
+                SetSignals(true);
+                Enter(CrossingPhase.Warning);
+                onWarning.Invoke();
+                break;
+            case CrossingPhase.Warning when _phaseTime >= warningTime:
+                foreach (var b in barriers) if (b.IsPresent()) b.SetBarrierState(true, true, b.Level);
+                Enter(CrossingPhase.Lowering);
+                break;
+            case CrossingPhase.Lowering when AllBarriersDown():
+                // Held down: the barrier's own cycle would raise it again after its short wait.
+                foreach (var b in barriers) if (b.IsPresent()) b.SetBarrierState(false, false, BarrierController.DownAngle);
+                Enter(CrossingPhase.Closed);
+                onClosed.Invoke();
+                break;
+            case CrossingPhase.Closed when _phaseTime >= closedTime:
+                foreach (var b in barriers) if (b.IsPresent()) b.SetBarrierState(true, false, b.Level);
+                Enter(CrossingPhase.Raising);
+                break;
+            case CrossingPhase.Raising when AllBarriersUp():
+                foreach (var b in barriers) if (b.IsPresent()) b.SetBarrierState(false, true, 0f);
+                SetSignals(false);
+                Enter(CrossingPhase.Open);
+                // A cycle longer than the period starts the next one at once rather than piling them up.
+                if (_nextClosing < _clock) _nextClosing = _clock;
+                onOpened.Invoke();
+                break;
+        }
+        if (Phase != CrossingPhase.Open) SetSignals(true);
+        ShowStopLines(AnySignalLit() || !AllBarriersUp());
+    }
+
+    private void Enter(CrossingPhase phase)
+    {
+        Phase = phase;
+        _phaseTime = 0f;
+    }
+
+    private void SetSignals(bool on)
+    {
+        foreach (var signal in lights)
+        {
+            if (signal.IsPresent() && signal.lightsActivated != on) signal.OnActivation();
+        }
+    }
+
+    private bool AnySignalLit()
+    {
+        foreach (var signal in lights)
+        {
+            if (signal.IsPresent() && signal.lightsActivated) return true;
+        }
+        return false;
+    }
+
+    private bool AllBarriersDown()
+    {
+        foreach (var b in barriers)
+        {
+            if (b.IsPresent() && b.Level < BarrierController.DownAngle) return false;
+        }
+        return true;
+    }
+
+    private bool AllBarriersUp()
+    {
+        foreach (var b in barriers)
+        {
+            if (b.IsPresent() && b.Level > 0f) return false;
+        }
+        return true;
+    }
+
+    private void ShowStopLines(bool shown)
+    {
+        if (shown == _stopLinesShown && _stopLinesSet) return;
+        _stopLinesShown = shown;
+        _stopLinesSet = true;
+        foreach (var line in stopLines)
+        {
+            if (line.IsPresent()) line.SetActive(shown);
+        }
+    }
+}
