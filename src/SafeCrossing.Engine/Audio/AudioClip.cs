@@ -50,7 +50,7 @@ public sealed class AudioClip
     public static AudioClip Decode(string name, Stream stream)
     {
         var data = ReadAll(stream);
-        if (data.Length < 4) throw new InvalidDataException("The sound file is empty or too short.");
+        if (data.Length < 4) throw new InvalidDataException($"byte {data.Length}: The sound file is empty or too short.");
         var magic = data.AsSpan(0, 4);
         if (magic.SequenceEqual("RIFF"u8) || magic.SequenceEqual("RIFX"u8))
         {
@@ -62,7 +62,7 @@ public sealed class AudioClip
             var vorbis = VorbisDecoder.Decode(data);
             return Create(name, vorbis.Samples, vorbis.Channels, vorbis.SampleRate);
         }
-        throw new InvalidDataException("The sound file is neither WAV nor Ogg Vorbis.");
+        throw new InvalidDataException("byte 0: The sound file is neither WAV nor Ogg Vorbis (it starts with neither \"RIFF\" nor \"OggS\").");
     }
 
     /// <summary>Decodes a file; the clip is named after the file without its extension.</summary>
@@ -72,7 +72,7 @@ public sealed class AudioClip
         return Decode(Path.GetFileNameWithoutExtension(path), stream);
     }
 
-    /// <summary>Decodes a sound content file; a fault names the file (and, in a WAV, the byte).</summary>
+    /// <summary>Decodes a sound content file; a fault names the file and the byte.</summary>
     public static AudioClip Load(string contentPath, string fullPath)
     {
         try
