@@ -9,9 +9,11 @@ internal static class VorbisDecoder
 {
     private const int ChunkFrames = 8192;
 
-    public static DecodedSound Decode(byte[] file)
+    public static DecodedSound Decode(byte[] file) => Decode(file, OggVorbisStream.Read(file));
+
+    /// <summary>Decodes a file whose structure <paramref name="stream"/> has already checked.</summary>
+    public static DecodedSound Decode(byte[] file, OggVorbisStream stream)
     {
-        var stream = OggVorbisStream.Read(file);
         var channels = stream.Channels;
         var samples = new float[stream.Frames * channels];
         var filled = 0;
