@@ -17,23 +17,29 @@ internal static class VorbisDecoder
         var channels = stream.Channels;
         var samples = new float[stream.Frames * channels];
         var filled = 0;
+        var sameHeader = true;
         try
         {
             using var reader = new NVorbis.VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
-            if (reader.Channels != channels || reader.SampleRate != stream.SampleRate)
+            sameHeader = reader.Channels == channels && reader.SampleRate == stream.SampleRate;
+            if (sameHeader)
             {
-                throw OggVorbisStream.Fault(0, "The decoder reads the header differently");
-            }
-            while (filled < samples.Length)
-            {
-                var read = reader.ReadSamples(samples, filled, Math.Min(samples.Length - filled, ChunkFrames * channels));
-                if (read <= 0) break;
-                filled += read;
+                while (filled < samples.Length)
+                {
+                    var read = reader.ReadSamples(samples, filled, Math.Min(samples.Length - filled, ChunkFrames * channels));
+                    if (read <= 0) break;
+                    filled += read;
+                }
             }
         }
-        catch (Exception ex) when (ex is not (OutOfMemoryException or InvalidDataException))
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // NVorbis meets damage its own way (invalid data, indexes out of range): all of it is the file's fault.
             throw OggVorbisStream.Fault(stream.OffsetOfFrame(filled / channels), $"The Vorbis audio cannot be decoded ({ex.Message.TrimEnd('.')})");
+        }
+        if (!sameHeader)
+        {
+            throw OggVorbisStream.Fault(0, "The decoder reads the identification header differently");
         }
         if (filled < samples.Length)
         {
