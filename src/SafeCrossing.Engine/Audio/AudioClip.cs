@@ -9,8 +9,8 @@ namespace SafeCrossing.Engine.Audio;
 /// <remarks>
 /// A clip from the content folder is checked at once (its structure, format and length) and
 /// decoded on a worker thread, so a scene's sounds decode side by side while the scene is built.
-/// The first use of the samples waits for the decoding; the audio system waits for all of them
-/// when a scene has loaded, so the cost stays inside the load.
+/// The first use of the samples waits for the decoding; a scene load waits for all of them before
+/// the scene wakes, so the cost stays inside the load.
 /// </remarks>
 public sealed class AudioClip
 {

@@ -49,7 +49,6 @@ public sealed class AudioSystem
         var content = engine.Content;
         content.RegisterLoader(".wav", (_, path, full) => Decoding(AudioClip.Load(path, full)));
         content.RegisterLoader(".ogg", (_, path, full) => Decoding(AudioClip.Load(path, full)));
-        engine.Scenes.SceneLoaded += _ => FinishDecoding();
         content.RegisterLoader(".mixer.json", (_, path, full) =>
         {
             if (path.Contains('#')) throw new InvalidDataException("A path with a '#part' names a group or a snapshot, not the mixer.");
@@ -72,7 +71,7 @@ public sealed class AudioSystem
     /// <summary>Clips from the content folder still decoding on worker threads.</summary>
     public int DecodingCount => _decoding.Count;
 
-    /// <summary>Waits for every clip still decoding; a scene load ends with this, so its sounds are ready and their faults logged.</summary>
+    /// <summary>Waits for every clip still decoding; a scene load does this before the scene wakes, so its sounds are ready and their faults logged.</summary>
     public void FinishDecoding()
     {
         foreach (var clip in _decoding) clip.FinishDecoding();
