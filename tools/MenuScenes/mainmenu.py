@@ -141,7 +141,7 @@ scene = {"objects": [
                    "children": [{"name": "Fade", "components": [stretch(), image(None, "#00000000", raycast=False)]}]}]},
     {"name": M, "components": [
         {"type": "Canvas", "RenderMode": "ScreenSpace", "SortingOrder": 2},
-        {"type": "MenuController", "menuType": "Standard", "cameraFade": "MainCamera#VRCameraFade", "menuMusic": "audio/music/menu-music.wav",
+        {"type": "MenuController", "menuType": "Standard", "cameraFade": "MainCamera#VRCameraFade", "menuMusic": "audio/music/menu-music.ogg",
          "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "stdMenu": std},
         {"type": "MenuFocusNavigator", "frame": P("Focus") + "#RectLayout", "skip": [P("Shadow")]},
     ], "children": menu_children},

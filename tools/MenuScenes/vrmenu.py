@@ -216,7 +216,7 @@ scene = {"objects": [
     {"prefab": "prefabs/village-crossing.prefab.json"},
     {"prefab": "prefabs/camera-rig.prefab.json", "transform": place},
     {"name": M, "transform": place, "components": [
-        {"type": "MenuController", "menuType": "VR", "cameraFade": "CameraRig/MainCamera#VRCameraFade", "menuMusic": "audio/music/menu-music.wav",
+        {"type": "MenuController", "menuType": "VR", "cameraFade": "CameraRig/MainCamera#VRCameraFade", "menuMusic": "audio/music/menu-music.ogg",
          "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "vrMenu": vr}],
      "children": menu_children},
 ]}

@@ -188,7 +188,7 @@ add(prefab("prefabs/world-lighting.prefab.json"))
 add(prefab("prefabs/camera-rig.prefab.json", position=(CAMERA[0], 0, CAMERA[1]), rotation=CAMERA_YAW))
 add({"name": "Outfits", "components": [{"type": "MaterialChooser", "outfitColors": [f"materials/{m}.material.json" for m in
     ["shirt-blue", "shirt-green", "shirt-red", "shirt-white", "shirt-yellow", "vest-orange", "car-navy", "wall-pink"]]}]})
-add({"name": "Ambience", "components": [{"type": "AudioSource", "Clip": "audio/ambience/countryside.wav", "Loop": True, "OutputGroup": "audio/main.mixer.json#Ambient"}]})
+add({"name": "Ambience", "components": [{"type": "AudioSource", "Clip": "audio/ambience/countryside.ogg", "Loop": True, "OutputGroup": "audio/main.mixer.json#Ambient"}]})
 
 # ---- the ground: grass, fields, the track with its overhead line, the roads ----------------------
 

@@ -7,13 +7,17 @@ using System.Text.Json.Nodes;
 namespace SafeCrossing.Tools.VoiceMaker;
 
 /// <summary>
-/// Turns narrator line texts into voice clips with espeak-ng and sox: one mono 22.05 kHz WAV
-/// per line and language. A line whose text has not changed since the last run is left alone.
+/// Turns narrator line texts into voice clips with espeak-ng, sox and oggenc: one mono 22.05 kHz
+/// Ogg Vorbis file per line and language. A line whose text has not changed since the last run is
+/// left alone.
 /// </summary>
 public sealed class VoiceLineMaker(string contentDir, bool force)
 {
     // Words a minute: brisk enough that a lesson fits in a few seconds, slow enough for a child.
     private const string Speed = "150";
+
+    // Vorbis quality for speech: about 45 kbit/s at 22.05 kHz mono, clear for a synthetic voice.
+    private const string Quality = "3";
 
     private static readonly (string Language, string Voice, string Pitch)[] Voices =
     [
@@ -42,9 +46,9 @@ public sealed class VoiceLineMaker(string contentDir, bool force)
                     var key = $"{id}.{language}";
                     var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(voice + pitch + Speed + text)))[..16];
                     current[key] = hash;
-                    var wav = Path.Combine(outDir, $"{key}.wav");
-                    if (!force && File.Exists(wav) && previous[key]?.GetValue<string>() == hash) continue;
-                    Speak(text, voice, pitch, wav);
+                    var ogg = Path.Combine(outDir, $"{key}.ogg");
+                    if (!force && File.Exists(ogg) && previous[key]?.GetValue<string>() == hash) continue;
+                    Speak(text, voice, pitch, ogg);
                     made++;
                     Console.WriteLine($"{group}/{key}");
                 }
@@ -55,13 +59,23 @@ public sealed class VoiceLineMaker(string contentDir, bool force)
         return 0;
     }
 
-    private static void Speak(string text, string voice, string pitch, string wavPath)
+    private static void Speak(string text, string voice, string pitch, string oggPath)
     {
-        var raw = wavPath + ".raw.wav";
-        RunTool("espeak-ng", "-v", voice, "-s", Speed, "-p", pitch, "-g", "2", "-w", raw, text);
-        // Mono 22.05 kHz, a short lead-in and tail, loudness evened out.
-        RunTool("sox", raw, "-r", "22050", "-c", "1", "-b", "16", wavPath, "norm", "-3", "pad", "0.1", "0.25");
-        File.Delete(raw);
+        var raw = oggPath + ".raw.wav";
+        var wav = oggPath + ".wav";
+        try
+        {
+            RunTool("espeak-ng", "-v", voice, "-s", Speed, "-p", pitch, "-g", "2", "-w", raw, text);
+            // Mono 22.05 kHz, a short lead-in and tail, loudness evened out.
+            RunTool("sox", raw, "-r", "22050", "-c", "1", "-b", "16", wav, "norm", "-3", "pad", "0.1", "0.25");
+            // A fixed stream serial number, so that the same sound always makes the same file.
+            RunTool("oggenc", "--quiet", "-q", Quality, "-s", "1", "-o", oggPath, wav);
+        }
+        finally
+        {
+            File.Delete(raw);
+            File.Delete(wav);
+        }
     }
 
     private static void RunTool(string tool, params string[] arguments)

@@ -34,6 +34,7 @@ public sealed class AudioSystem
     private readonly List<AudioSource> _voices = [];
     private readonly List<AudioMixer> _transitioning = [];
     private readonly List<AudioMixer> _mixers = [];
+    private readonly List<AudioClip> _decoding = [];
     private readonly VoiceTail[] _tails = new VoiceTail[MaxTails];
     private readonly float[] _block = new float[BlockFrames * OutputChannels];
     private readonly AudioRing _ring = new(SampleRate);
@@ -46,8 +47,8 @@ public sealed class AudioSystem
     {
         Engine = engine;
         var content = engine.Content;
-        content.RegisterLoader(".wav", (_, path, full) => AudioClip.Load(path, full));
-        content.RegisterLoader(".ogg", (_, path, full) => AudioClip.Load(path, full));
+        content.RegisterLoader(".wav", (_, path, full) => Decoding(AudioClip.Load(path, full)));
+        content.RegisterLoader(".ogg", (_, path, full) => Decoding(AudioClip.Load(path, full)));
         content.RegisterLoader(".mixer.json", (_, path, full) =>
         {
             if (path.Contains('#')) throw new InvalidDataException("A path with a '#part' names a group or a snapshot, not the mixer.");
@@ -66,6 +67,24 @@ public sealed class AudioSystem
     }
 
     internal GameEngine Engine { get; }
+
+    /// <summary>Clips from the content folder still decoding on worker threads.</summary>
+    public int DecodingCount => _decoding.Count;
+
+    /// <summary>Waits for every clip still decoding; a scene load does this before the scene wakes, so its sounds are ready and their faults logged.</summary>
+    public void FinishDecoding()
+    {
+        foreach (var clip in _decoding) clip.FinishDecoding();
+        _decoding.Clear();
+    }
+
+    private AudioClip Decoding(AudioClip clip)
+    {
+        // Clips used before a load ends have already waited; they need no keeping.
+        _decoding.RemoveAll(c => !c.IsDecoding);
+        _decoding.Add(clip);
+        return clip;
+    }
 
     /// <summary>The mixer whose master group takes sources that name no group: the first one made, unless set.</summary>
     public AudioMixer? DefaultMixer { get; set; }

@@ -18,7 +18,7 @@ internal static class Resampler
         var gcd = Gcd(fromRate, toRate);
         long up = toRate / gcd;     // output steps per input period
         long down = fromRate / gcd; // input advance per output step, in units of 1/up
-        var outFrames = (int)((inFrames * up + down - 1) / down);
+        var outFrames = OutputFrames(inFrames, fromRate, toRate);
 
         // Cut off just below the lower of the two Nyquist frequencies, in input-sample units.
         var cutoff = Math.Min(1.0, (double)toRate / fromRate) * 0.96;
@@ -60,6 +60,16 @@ internal static class Resampler
             }
         }
         return output;
+    }
+
+    /// <summary>The frames <see cref="Resample"/> makes of <paramref name="inFrames"/> frames.</summary>
+    public static int OutputFrames(int inFrames, int fromRate, int toRate)
+    {
+        if (fromRate == toRate) return inFrames;
+        var gcd = Gcd(fromRate, toRate);
+        long up = toRate / gcd;
+        long down = fromRate / gcd;
+        return (int)((inFrames * up + down - 1) / down);
     }
 
     /// <summary>For each phase p (fraction p/phases past an input sample), the taps for inputs n-half+1 .. n+half.</summary>

@@ -8,8 +8,8 @@ internal static class WaveDecoder
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
-    private const int MinRate = 4000;
-    private const int MaxRate = 192000;
+    private const int MinRate = SoundFileLimits.MinRate;
+    private const int MaxRate = SoundFileLimits.MaxRate;
 
     public static DecodedSound Decode(ReadOnlySpan<byte> file)
     {
@@ -49,17 +49,16 @@ internal static class WaveDecoder
             else if (id.SequenceEqual("data"u8))
             {
                 if (!haveFormat) throw Fault(offset, "The WAV data comes before its format.");
-                return Convert(file.Slice(body, available), format, channels, rate, bits, blockAlign, formatAt);
+                return Convert(file.Slice(body, available), format, channels, rate, bits, blockAlign, formatAt, body);
             }
             offset = body + available + (available & 1);
         }
         throw Fault(file.Length, haveFormat ? "The WAV file has no data." : "The WAV file has no format.");
     }
 
-    private static DecodedSound Convert(ReadOnlySpan<byte> data, ushort format, int channels, int rate, int bits, int blockAlign, int formatAt)
+    private static DecodedSound Convert(ReadOnlySpan<byte> data, ushort format, int channels, int rate, int bits, int blockAlign, int formatAt, int dataAt)
     {
         if (channels is not (1 or 2)) throw Fault(formatAt, $"WAV files with {channels} channels are not supported (mono or stereo only).");
-        // A rate far from real ones would make resampling to the mixer's rate run away.
         if (rate is < MinRate or > MaxRate) throw Fault(formatAt, $"A WAV sample rate of {rate} Hz (from {MinRate} to {MaxRate}).");
         var bytesPerSample = bits / 8;
         var valid = (format == FormatPcm && bits is 8 or 16 or 24 or 32) || (format == FormatFloat && bits is 32 or 64);
@@ -82,6 +81,10 @@ internal static class WaveDecoder
                     _ => (float)BinaryPrimitives.ReadDoubleLittleEndian(s),
                 };
             }
+        }
+        if (format == FormatFloat && SoundFileLimits.IndexOfNonFinite(samples) is var bad and >= 0)
+        {
+            throw Fault(dataAt + bad / channels * blockAlign + bad % channels * bytesPerSample, "A WAV sample is not a number or infinite.");
         }
         return new DecodedSound(samples, channels, rate);
     }

@@ -162,6 +162,8 @@ public sealed class SceneManager
         {
             _engine.IsBuildingScene = false;
         }
+        // The scene's sounds decode on worker threads while it is compiled and built; it is loaded once they are ready.
+        _engine.Audio.FinishDecoding();
         foreach (var root in fresh.Roots.ToArray()) root.Awaken();
         _engine.MarkStructureChanged();
         Log.Info($"Scene '{plan.Name}' loaded");

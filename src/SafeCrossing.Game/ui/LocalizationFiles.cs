@@ -9,7 +9,7 @@ namespace SafeCrossing.Game.Ui;
 /// The content files of localised values.
 /// <list type="bullet">
 /// <item>"localization/NAME.lines.json#id": a narrator line; its words are a <see cref="LocalizationString"/>,
-/// its voice a <see cref="LocalizationAudioClip"/> read from "audio/lector/NAME/id.pl.wav" and ".en.wav".</item>
+/// its voice a <see cref="LocalizationAudioClip"/> read from "audio/lector/NAME/id.pl.ogg" and ".en.ogg".</item>
 /// <item>"localization/NAME.texts.json#id": an interface text, a <see cref="LocalizationString"/>.</item>
 /// <item>"localization/NAME.pair.json": { "pl": path, "en": path } of two sprites or two materials.</item>
 /// </list>
@@ -55,8 +55,8 @@ public static class LocalizationFiles
         var id = contentPath[(contentPath.IndexOf('#') + 1)..];
         return new LocalizationAudioClip
         {
-            valuePL = Clip(content, $"audio/lector/{group}/{id}.pl.wav"),
-            valueEN = Clip(content, $"audio/lector/{group}/{id}.en.wav"),
+            valuePL = Clip(content, $"audio/lector/{group}/{id}.pl.ogg"),
+            valueEN = Clip(content, $"audio/lector/{group}/{id}.en.ogg"),
             textPL = pl,
             textEN = en,
         };

@@ -134,7 +134,13 @@ public sealed partial class ContentFuzzer : IDisposable
             if (!ContentMutator.IsJson(file) || !File.Exists(full)) continue;
             foreach (Match m in ContentPath().Matches(File.ReadAllText(full))) queue.Enqueue(m.Groups[1].Value);
             // A narrator line's voice is found by its name, not written in the file.
-            if (file.EndsWith(".lines.json", StringComparison.Ordinal)) queue.Enqueue("audio/lector/" + Path.GetFileName(file)[..^".lines.json".Length]);
+            if (file.EndsWith(".lines.json", StringComparison.Ordinal))
+            {
+                var voices = "audio/lector/" + Path.GetFileName(file)[..^".lines.json".Length];
+                var folder = Path.Combine(Content, voices);
+                if (!Directory.Exists(folder)) continue;
+                foreach (var clip in Directory.GetFiles(folder, "*.ogg").Order(StringComparer.Ordinal)) queue.Enqueue($"{voices}/{Path.GetFileName(clip)}");
+            }
         }
         return seen;
     }

@@ -9,14 +9,21 @@ public static partial class ContentMutator
     public static readonly string[] JsonMutations = ["truncate", "flip", "wrong-type", "missing-field", "duplicate-key", "invalid-utf8", "huge-array", "deep-nesting"];
     public static readonly string[] BinaryMutations = ["truncate", "flip", "word", "header-word", "zero-run"];
 
+    /// <summary>Damage behind a checksum made to fit again, so that it reaches past the page checks.</summary>
+    public static readonly string[] OggMutations = ["resealed-page", "resealed-header"];
+
     public static bool IsJson(string path) => path.EndsWith(".json", StringComparison.Ordinal);
 
     /// <summary>The mutated bytes and the name of the mutation made.</summary>
     public static (byte[] Bytes, string Mutation) Mutate(string path, byte[] original, Random random)
     {
-        var kinds = IsJson(path) ? JsonMutations : BinaryMutations;
+        var ogg = path.EndsWith(".ogg", StringComparison.Ordinal);
+        string[] kinds = IsJson(path) ? JsonMutations : ogg ? [.. BinaryMutations, .. OggMutations, .. OggMutations] : BinaryMutations;
         var kind = kinds[random.Next(kinds.Length)];
-        return (IsJson(path) ? MutateJson(kind, original, random) : MutateBinary(kind, original, random), kind);
+        var bytes = IsJson(path) ? MutateJson(kind, original, random)
+            : OggMutations.Contains(kind) ? OggPages.Mutate(kind, original, random)
+            : MutateBinary(kind, original, random);
+        return (bytes, kind);
     }
 
     private static byte[] MutateJson(string kind, byte[] bytes, Random random)

@@ -28,10 +28,11 @@ public class AudioClipDecodingTests
     }
 
     [Theory]
-    [InlineData("not riff", "neither WAV nor Ogg Vorbis")]
+    [InlineData("not riff", "byte 0: The sound file is neither WAV nor Ogg Vorbis")]
     [InlineData("3 channels", "3 channels are not supported")]
     [InlineData("12 bits", "12 bits is not supported")]
     [InlineData("no data", "has no data")]
+    [InlineData("not a number", "byte 68: A WAV sample is not a number")]
     public void BrokenWavFilesSayWhy(string fault, string message)
     {
         var wav = fault switch
@@ -39,6 +40,7 @@ public class AudioClipDecodingTests
             "not riff" => "JUNKJUNKJUNK"u8.ToArray(),
             "3 channels" => Wav(1, 16, 3, 48000, [0f, 0f, 0f]),
             "12 bits" => Wav(1, 16, 1, 48000, [0f], bitsInHeader: 12),
+            "not a number" => Wav(3, 32, 2, 48000, [0f, 0f, 0f, float.PositiveInfinity]),
             _ => Wav(1, 16, 1, 48000, [0f])[..36],
         };
 

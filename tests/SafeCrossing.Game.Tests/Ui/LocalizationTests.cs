@@ -74,7 +74,7 @@ public class LocalizationTests
             File.WriteAllText(Path.Combine(dir, "localization", "test.lines.json"), """{ "hello": { "pl": "Cześć", "en": "Hello" } }""");
             foreach (var language in new[] { "pl", "en" })
             {
-                WriteSilentWav(Path.Combine(dir, "audio", "lector", "test", $"hello.{language}.wav"), 0.5f);
+                File.Copy(Path.Combine(AppContext.BaseDirectory, "Ui", "Fixtures", "half-second.ogg"), Path.Combine(dir, "audio", "lector", "test", $"hello.{language}.ogg"));
             }
             var engine = new GameEngine(new EngineOptions { ContentRoot = dir });
             GameContent.Register(engine);
@@ -112,25 +112,5 @@ public class LocalizationTests
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private static void WriteSilentWav(string path, float seconds)
-    {
-        const int rate = 22050;
-        var samples = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
     }
 }
