@@ -20,6 +20,10 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private ScreenSaverInhibitor? _screenSaver;
+    private readonly HookList<Action<ScreenPass>> _screenHooks = new();
+    private readonly HookList<Action> _beforeStepHooks = new();
+    private readonly HookList<Action> _afterStepHooks = new();
+    private Action? _draw;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _frameTarget;
     private string? _pendingScreenshot;
@@ -224,9 +228,9 @@ public sealed class DesktopHost : IDisposable
             _pendingScreenshot = Path.Combine(folder, $"SafeCrossing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         }
         _screenSaver?.Update(Engine.Display.NeverSleep, Raylib_cs.Raylib.IsWindowFocused(), _clock.Elapsed.TotalSeconds);
-        Raise(BeforeStep, nameof(BeforeStep));
+        Raise(BeforeStep, nameof(BeforeStep), _beforeStepHooks);
         Raylib_cs.Raylib.BeginDrawing();
-        Engine.Step(dt, Draw);
+        Engine.Step(dt, _draw ??= Draw);
         var waitInDrawing = Renderer.TakeWaitSeconds();
         var flushStart = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
@@ -237,7 +241,7 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.EndDrawing();
         var swap = Stopwatch.GetElapsedTime(swapStart).TotalSeconds;
         ForgetRaylibCaptures();
-        Raise(AfterStep, nameof(AfterStep));
+        Raise(AfterStep, nameof(AfterStep), _afterStepHooks);
         return (Math.Max(0, Engine.LastRenderSeconds - waitInDrawing) + flush, wait, swap);
     }
 
@@ -282,7 +286,7 @@ public sealed class DesktopHost : IDisposable
         if (DrawScreen is not null)
         {
             var pass = new ScreenPass(width, height);
-            foreach (var drawer in DrawScreen.GetInvocationList())
+            foreach (var drawer in _screenHooks.Of(DrawScreen))
             {
                 try
                 {
@@ -337,10 +341,10 @@ public sealed class DesktopHost : IDisposable
 
     private void ForwardDrawWorld(ViewContext view) => DrawWorld?.Invoke(view);
 
-    private static void Raise(Action? hooks, string name)
+    private static void Raise(Action? hooks, string name, HookList<Action>? kept = null)
     {
         if (hooks is null) return;
-        foreach (var hook in hooks.GetInvocationList())
+        foreach (var hook in kept is null ? hooks.GetInvocationList() : kept.Of(hooks))
         {
             try
             {

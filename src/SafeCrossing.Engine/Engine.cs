@@ -26,8 +26,12 @@ public sealed class Engine
 
     private readonly List<SceneObject> _pendingObjectDestroys = [];
     private readonly List<Component> _pendingComponentDestroys = [];
+    private readonly List<Component> _collected = [];
     private Component[] _ordered = [];
+    private Component[] _updaters = [];
+    private Component[] _lateUpdaters = [];
     private bool _structureChanged = true;
+    private bool _startPending = true;
     private float _physicsAccumulator;
 
     static Engine() => ClassWideState.Register(typeof(Engine), () => _current = null);
@@ -103,6 +107,9 @@ public sealed class Engine
     /// <summary>Bumped by every transform change; drawing caches compare it.</summary>
     public long TransformsVersion { get; internal set; }
 
+    /// <summary>Bumped whenever a transform changes its parent, so what was found up a line of parents is looked up again.</summary>
+    internal int HierarchyVersion { get; set; }
+
     /// <summary>Seconds spent in the last frame's steps, drawing excluded.</summary>
     public double LastEngineSeconds { get; private set; }
 
@@ -110,6 +117,9 @@ public sealed class Engine
     public double LastRenderSeconds { get; private set; }
 
     internal void MarkStructureChanged() => _structureChanged = true;
+
+    /// <summary>A component became live before it started: the next frame's Start walk has work.</summary>
+    internal void MarkStartPending() => _startPending = true;
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/>; <paramref name="render"/> draws it (null when headless).</summary>
     public void Step(float realSeconds, Action? render = null)
@@ -135,19 +145,25 @@ public sealed class Engine
         if (steps == 20) _physicsAccumulator = 0;
 
         // 3.-4. Start, then Update.
-        var ordered = Ordered();
-        foreach (var c in ordered)
+        RefreshOrder();
+        var updaters = _updaters;
+        if (_startPending)
         {
-            if (!c.IsStarted && c.IsLive && c.TypeInfo.HasStart)
+            // Whatever becomes live during this walk asks again and is started next frame.
+            _startPending = false;
+            foreach (var c in _ordered)
             {
-                c.IsStarted = true;
-                c.Call(c.Start, nameof(Component.Start));
+                if (!c.IsStarted && c.IsLive && c.TypeInfo.HasStart)
+                {
+                    c.IsStarted = true;
+                    c.RunStart();
+                }
+                else if (c.IsLive) c.IsStarted = true;
             }
-            else if (c.IsLive) c.IsStarted = true;
         }
-        foreach (var c in ordered)
+        foreach (var c in updaters)
         {
-            if (c.IsLive && c.IsStarted && c.TypeInfo.HasUpdate) c.RunUpdate();
+            if (c.IsLive && c.IsStarted) c.RunUpdate();
         }
 
         // 5. Waiting sequences.
@@ -157,9 +173,10 @@ public sealed class Engine
         Animation.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         // 7. LateUpdate, then the audio model catches up with the frame.
-        foreach (var c in Ordered())
+        RefreshOrder();
+        foreach (var c in _lateUpdaters)
         {
-            if (c.IsLive && c.IsStarted && c.TypeInfo.HasLateUpdate) c.RunLateUpdate();
+            if (c.IsLive && c.IsStarted) c.RunLateUpdate();
         }
         Audio.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
@@ -194,21 +211,55 @@ public sealed class Engine
     /// <summary>Every component of the loaded scenes in tree order (scenes in load order, then survivors).</summary>
     internal Component[] Ordered()
     {
-        if (!_structureChanged) return _ordered;
-        var list = new List<Component>(_ordered.Length + 16);
-        foreach (var scene in Scenes.AllScenes)
-        {
-            foreach (var root in scene.Roots) Collect(root, list);
-        }
-        _ordered = [.. list];
-        _structureChanged = false;
+        RefreshOrder();
         return _ordered;
+    }
+
+    /// <summary>
+    /// Rebuilds the tree-order walks after the object tree changed: all components (for Start),
+    /// and apart the few with an Update or a LateUpdate, so the frame walks only those.
+    /// </summary>
+    private void RefreshOrder()
+    {
+        if (!_structureChanged) return;
+        _collected.Clear();
+        var loaded = Scenes.LoadedScenes;
+        for (var i = 0; i < loaded.Count; i++) CollectScene(loaded[i], _collected);
+        CollectScene(Scenes.PersistentScene, _collected);
+        _ordered = [.. _collected];
+        var updaters = 0;
+        var lateUpdaters = 0;
+        foreach (var c in _ordered)
+        {
+            if (c.TypeInfo.HasUpdate) updaters++;
+            if (c.TypeInfo.HasLateUpdate) lateUpdaters++;
+        }
+        _updaters = new Component[updaters];
+        _lateUpdaters = new Component[lateUpdaters];
+        updaters = lateUpdaters = 0;
+        foreach (var c in _ordered)
+        {
+            if (c.TypeInfo.HasUpdate) _updaters[updaters++] = c;
+            if (c.TypeInfo.HasLateUpdate) _lateUpdaters[lateUpdaters++] = c;
+        }
+        _collected.Clear();
+        _structureChanged = false;
+        // A rebuilt tree may hold components that have not started yet.
+        _startPending = true;
+    }
+
+    private static void CollectScene(Scene scene, List<Component> into)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], into);
     }
 
     private static void Collect(SceneObject o, List<Component> into)
     {
-        foreach (var c in o.Components) into.Add(c);
-        foreach (var child in o.Transform.Children) Collect(child.SceneObject, into);
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) into.Add(components[i]);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject, into);
     }
 
     public void Destroy(SceneObject? target)

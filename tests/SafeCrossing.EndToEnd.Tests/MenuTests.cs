@@ -260,7 +260,7 @@ public sealed class MenuTests : IDisposable
                   "transform": { "position": [-10.5, 0, -3.8], "rotation": [0, 145, 0] },
                   "components": [
                     { "type": "LevelController", "levelIndex": 0, "interactableObjects": ["Cross"], "interactiveObjectHighlight": "Highlight" },
-                    { "type": "LevelProgress", "progressionObjects": ["Cross"], "shouldPlayAutomaticly": [false], "localizationLectorAudio": ["localization/practice.lines.json#cross"] }
+                    { "type": "LevelProgress", "progressionObjects": ["Cross"], "shouldPlayAutomaticly": [false], "localizationLectorAudio": ["localization/practice.lines.json#sign"] }
                   ],
                   "children": [ { "prefab": "prefabs/end-sign.prefab.json" } ]
                 },

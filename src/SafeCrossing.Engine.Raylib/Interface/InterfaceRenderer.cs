@@ -38,8 +38,10 @@ public sealed class InterfaceRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rl.BeginScissorMode(x, y, width, height);
-        foreach (var canvas in ui.Canvases)
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) DrawCanvas(ui, canvas, screen: true, new Vector2(x, y), height);
         }
         _writer.End();
@@ -57,8 +59,10 @@ public sealed class InterfaceRenderer : IDisposable
         ui.EnsureLayout();
         var eye = EyePosition();
         _worldCanvases.Clear();
-        foreach (var canvas in ui.Canvases)
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.RenderMode == CanvasRenderMode.WorldSpace) _worldCanvases.Add((Vector3.Distance(eye, canvas.Transform.Position), canvas));
         }
         if (_worldCanvases.Count == 0) return;
@@ -194,8 +198,10 @@ public sealed class InterfaceRenderer : IDisposable
         var texture = new Vector2(atlas.Font.Texture.Width, atlas.Font.Texture.Height);
         var color = text.DrawnColor;
         _writer.SetTexture(atlas.TextureId);
-        foreach (var glyph in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (var g = 0; g < glyphs.Count; g++)
         {
+            var glyph = glyphs[g];
             if (!atlas.TryGlyph(glyph.Codepoint, out var source, out var offsetX, out var offsetY, out var padding)) continue;
             var left = glyph.Origin.X + (offsetX - padding) * unitsPerTexel;
             var top = glyph.Origin.Y + (atlas.AscentPixels - offsetY + padding) * unitsPerTexel;

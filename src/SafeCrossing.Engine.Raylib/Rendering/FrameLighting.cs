@@ -46,8 +46,10 @@ internal sealed class FrameLighting
         SunColor = Vector3.Zero;
         var sunFound = false;
         _candidates.Clear();
-        foreach (var light in world.Lights)
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (light.Intensity <= 0) continue;
             if (light.Type == LightType.Directional)
             {

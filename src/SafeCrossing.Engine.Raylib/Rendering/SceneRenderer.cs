@@ -28,6 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<List<InstanceData>> _freeLists = [];
     private readonly List<(DrawKey Key, int First, int Count)> _draws = [];
     private readonly List<(float Distance, DrawKey Key, InstanceData Instance)> _transparent = [];
+    private readonly HookList<Action<ViewContext>> _drawWorldHooks = new();
     private long _frame = -1;
     private double _waitSeconds;
     private bool _disposed;
@@ -90,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib_cs.Raylib.ClearBackground(ToRaylib(_lighting.Sky));
             return;
         }
-        foreach (var camera in cameras) Render(camera, target);
+        for (var i = 0; i < cameras.Count; i++) Render(cameras[i], target);
     }
 
     /// <summary>One camera into its viewport within <paramref name="target"/>'s rectangle.</summary>
@@ -182,7 +183,7 @@ public sealed class SceneRenderer : IDisposable
             target, pixels, eye);
         if (DrawWorld is not null)
         {
-            foreach (var drawer in DrawWorld.GetInvocationList())
+            foreach (var drawer in _drawWorldHooks.Of(DrawWorld))
             {
                 try
                 {
@@ -274,8 +275,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
 
         // Static batches: copy 0 (the identity) places them.
-        foreach (var batch in _statics.Batches)
+        var batches = _statics.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             if ((mask & (1 << batch.Layer)) == 0) continue;
             if (!frustum.Intersects(batch.Bounds))
             {
@@ -350,8 +353,10 @@ public sealed class SceneRenderer : IDisposable
         _transparent.Clear();
         _instances.Clear();
 
-        foreach (var r in _engine.Rendering.Renderers)
+        var renderers = _engine.Rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (_statics.Contains(r)) continue;
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (r.ResolvedMesh is not { } mesh) continue;
@@ -365,7 +370,7 @@ public sealed class SceneRenderer : IDisposable
             }
             Statistics.Visible++;
             var matrix = r.WorldMatrix;
-            var mirrored = matrix.GetDeterminant() < 0;
+            var mirrored = r.IsMirrored;
             var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
             for (var s = 0; s < slots; s++)
             {

@@ -60,8 +60,10 @@ internal sealed class StaticBatches : IDisposable
 
     private bool MembersMoved(Engine engine)
     {
-        if (_checkedTransforms == engine.TransformsVersion) return false;
-        _checkedTransforms = engine.TransformsVersion;
+        // Only a static renderer's own move bumps this: others moving cost nothing here.
+        var moved = engine.Rendering.StaticMovedVersion;
+        if (_checkedTransforms == moved) return false;
+        _checkedTransforms = moved;
         foreach (var (r, m) in _placed)
         {
             if (r.WorldMatrix != m) return true;
@@ -113,7 +115,7 @@ internal sealed class StaticBatches : IDisposable
             _batches.Add(new Batch(gpu, bounds, key.Texture, key.DoubleSided, key.Layer, vertices.Count / 3));
         }
         _builtVersion = world.StaticVersion;
-        _checkedTransforms = engine.TransformsVersion;
+        _checkedTransforms = engine.Rendering.StaticMovedVersion;
         Rebuilds++;
     }
 

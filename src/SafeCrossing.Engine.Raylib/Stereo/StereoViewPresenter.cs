@@ -16,6 +16,13 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
 
     private readonly MonoViewPresenter _mono = new();
     private readonly StereoCompositor _compositor = new();
+    private Action<int, int, int>? _drawEye;
+    private Action? _waitForGpu;
+    private SceneRenderer? _waitRenderer;
+    private SceneRenderer? _renderer;
+    private Camera? _camera;
+    private float _separation;
+    private float _fieldOfView;
 
     /// <summary>Draws the screen-space layer into one eye's picture (width, height).</summary>
     public Action<int, int>? DrawEyeOverlay { get; set; }
@@ -35,17 +42,37 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
             return;
         }
         var rig = camera!.SceneObject.GetComponent<StereoRig>() ?? StereoRig.Find(engine);
-        var separation = rig?.EyeSeparation ?? DefaultEyeSeparation;
-        var fieldOfView = rig?.EyeFieldOfView ?? DefaultEyeFieldOfView;
-        _compositor.Samples = renderer.Samples;
-        _compositor.Render(width, height, renderer.WaitForGpu, (eye, eyeWidth, eyeHeight) =>
+        _renderer = renderer;
+        if (!ReferenceEquals(_waitRenderer, renderer))
         {
-            var pose = StereoRig.EyePoseOf(camera.Transform, eye == 0 ? StereoEye.Left : StereoEye.Right, separation);
-            var view = Camera.ViewMatrixOf(pose.Position, pose.Rotation);
-            var projection = ProjectionMatrices.Perspective(fieldOfView, eyeWidth / (float)Math.Max(1, eyeHeight), camera.NearClip, camera.FarClip);
-            renderer.Render(camera, view, projection, ViewTarget.Whole(eyeWidth, eyeHeight), eye == 0 ? ViewEye.Left : ViewEye.Right);
-            DrawEyeOverlay?.Invoke(eyeWidth, eyeHeight);
-        });
+            _waitRenderer = renderer;
+            _waitForGpu = renderer.WaitForGpu;
+        }
+        _compositor.Samples = renderer.Samples;
+        _camera = camera;
+        _separation = rig?.EyeSeparation ?? DefaultEyeSeparation;
+        _fieldOfView = rig?.EyeFieldOfView ?? DefaultEyeFieldOfView;
+        try
+        {
+            _compositor.Render(width, height, _waitForGpu!, _drawEye ??= DrawEye);
+        }
+        finally
+        {
+            _renderer = null;
+            _camera = null;
+        }
+    }
+
+    // One delegate for the life of the presenter, reading this frame's view from fields: a
+    // closure made every frame is garbage.
+    private void DrawEye(int eye, int eyeWidth, int eyeHeight)
+    {
+        var camera = _camera!;
+        var pose = StereoRig.EyePoseOf(camera.Transform, eye == 0 ? StereoEye.Left : StereoEye.Right, _separation);
+        var view = Camera.ViewMatrixOf(pose.Position, pose.Rotation);
+        var projection = ProjectionMatrices.Perspective(_fieldOfView, eyeWidth / (float)Math.Max(1, eyeHeight), camera.NearClip, camera.FarClip);
+        _renderer!.Render(camera, view, projection, ViewTarget.Whole(eyeWidth, eyeHeight), eye == 0 ? ViewEye.Left : ViewEye.Right);
+        DrawEyeOverlay?.Invoke(eyeWidth, eyeHeight);
     }
 
     /// <summary>The size each eye's picture has on a window of this size.</summary>

@@ -24,6 +24,11 @@ public sealed class Animator : Component
     private float _fadeElapsed;
     private float _fadeDuration;
 
+    // Holding a finished pose: nothing is sampled until a parameter, a state or the speed changes.
+    private bool _holding;
+    private bool _changed;
+    private float _holdSpeed;
+
     /// <summary>The state machine; assigning one starts it afresh in its default state with default parameters.</summary>
     public AnimatorController? Controller
     {
@@ -51,6 +56,9 @@ public sealed class Animator : Component
 
     public bool IsInTransition => _next >= 0;
 
+    /// <summary>The pose holds still and is not sampled until something changes.</summary>
+    internal bool IsHoldingPose => _holding;
+
     /// <summary>The state being faded into, while a transition runs.</summary>
     public string? NextStateName => _controller is null || _next < 0 ? null : _controller.States[_next].Name;
 
@@ -61,12 +69,14 @@ public sealed class Animator : Component
     {
         var i = Parameter(name, AnimatorParameterKind.Trigger, nameof(SetTrigger));
         if (i >= 0) _flags[i] = true;
+        _changed = true;
     }
 
     public void ResetTrigger(string name)
     {
         var i = Parameter(name, AnimatorParameterKind.Trigger, nameof(ResetTrigger));
         if (i >= 0) _flags[i] = false;
+        _changed = true;
     }
 
     /// <summary>Whether a trigger is set and waits for a transition to use it.</summary>
@@ -80,6 +90,7 @@ public sealed class Animator : Component
     {
         var i = Parameter(name, AnimatorParameterKind.Bool, nameof(SetBool));
         if (i >= 0) _flags[i] = value;
+        _changed = true;
     }
 
     public bool GetBool(string name)
@@ -92,6 +103,7 @@ public sealed class Animator : Component
     {
         var i = Parameter(name, AnimatorParameterKind.Float, nameof(SetFloat));
         if (i >= 0) _floats[i] = value;
+        _changed = true;
     }
 
     public float GetFloat(string name)
@@ -104,6 +116,7 @@ public sealed class Animator : Component
     {
         var i = Parameter(name, AnimatorParameterKind.Int, nameof(SetInteger));
         if (i >= 0) _ints[i] = value;
+        _changed = true;
     }
 
     public int GetInteger(string name)
@@ -120,6 +133,7 @@ public sealed class Animator : Component
         _state = s;
         _time = normalizedTime * _controller!.States[s].CycleLength;
         _next = -1;
+        _changed = true;
     }
 
     /// <summary>Fades into a state over <paramref name="duration"/> seconds.</summary>
@@ -128,10 +142,15 @@ public sealed class Animator : Component
         var s = State(stateName, nameof(CrossFade));
         if (s < 0) return;
         BeginTransition(s, normalizedTime * _controller!.States[s].CycleLength, duration);
+        _changed = true;
     }
 
     /// <summary>Resolves the clips' targets again, after the object's children have changed.</summary>
-    public void Rebind() => _binding = null;
+    public void Rebind()
+    {
+        _binding = null;
+        _changed = true;
+    }
 
     protected internal override void OnEnable() => Engine.Animation.Register(this);
 
@@ -144,6 +163,15 @@ public sealed class Animator : Component
         _binding ??= PoseBinding.Build(Engine.Animation, Transform, [.. controller.States.Select(s => s.Clip)], $"Animator on '{SceneObject.Path}'");
 
         var step = (UseUnscaledTime ? unscaledDeltaTime : deltaTime) * Speed;
+        if (_holding && !_changed && Speed == _holdSpeed)
+        {
+            // The clip is held at its end and no transition can fire: only time goes on.
+            _time += step * Rate(_state);
+            _binding.Reassert();
+            return;
+        }
+        _holding = false;
+        _changed = false;
         var before = Normalized(_state, _time);
         _time += step * Rate(_state);
         var after = Normalized(_state, _time);
@@ -169,11 +197,55 @@ public sealed class Animator : Component
         _binding.Sample(_state, SampleTime(_state, _time), incoming: false);
         if (_next >= 0) _binding.Sample(_next, SampleTime(_next, _nextTime), incoming: true);
         _binding.Apply(_next >= 0 ? TransitionProgress : 0f);
+
+        _holding = fired < 0 && !_changed && HoldsStill(step);
+        _holdSpeed = Speed;
+    }
+
+    /// <summary>
+    /// The pose cannot change by time alone: no fade runs, the state's clip does not loop and has
+    /// reached its end (and time runs forwards), and every transition that could leave the state
+    /// waits on a condition that does not hold, which only a parameter change can alter.
+    /// </summary>
+    private bool HoldsStill(float step)
+    {
+        if (_next >= 0) return false;
+        var c = _controller!;
+        var state = c.States[_state];
+        if (state.Clip is { } clip)
+        {
+            if (state.Loops || step * Rate(_state) < 0f) return false;
+            if (clip.Length > 0f && _time < clip.Length) return false;
+        }
+        foreach (var t in c.AnyStateTransitions)
+        {
+            if (c.TransitionTo[t] == _state && !c.Transitions[t].CanTransitionToSelf) continue;
+            if (ConditionsHold(t)) return false;
+        }
+        foreach (var t in c.StateTransitions[_state])
+        {
+            if (ConditionsHold(t)) return false;
+        }
+        return true;
+    }
+
+    // A transition without conditions waits on time alone, so it counts as holding.
+    private bool ConditionsHold(int transition)
+    {
+        var c = _controller!;
+        var t = c.Transitions[transition];
+        var parameters = c.ConditionParameters[transition];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            if (!Holds(t.Conditions[i], parameters[i])) return false;
+        }
+        return true;
     }
 
     private void ResetToDefaults()
     {
         _binding = null;
+        _changed = true;
         _next = -1;
         _time = 0;
         _warned = null;

@@ -140,8 +140,8 @@ internal sealed class PoseBinding
                 case AnimatedProperty.LocalRotation:
                 {
                     var q = c.HasA && c.HasB
-                        ? Quaternion.Slerp(Rotations.FromEuler(c.A), Rotations.FromEuler(c.B), w)
-                        : Rotations.FromEuler(c.HasA ? c.A : c.B);
+                        ? Quaternion.Slerp(c.RotationA(), c.RotationB(), w)
+                        : c.HasA ? c.RotationA() : c.RotationB();
                     if (c.WrittenVersion == target.Version && q == c.WrittenRotation) break;
                     target.LocalRotation = q;
                     c.WrittenRotation = q;
@@ -151,6 +151,7 @@ internal sealed class PoseBinding
                 case AnimatedProperty.Active:
                 {
                     var v = c.HasA && c.HasB ? (w >= 0.5f ? c.B : c.A) : c.HasA ? c.A : c.B;
+                    c.Written = v;
                     target.SceneObject.SetActive(v.X > 0.5f);
                     break;
                 }
@@ -159,6 +160,47 @@ internal sealed class PoseBinding
                     var component = c.Component!;
                     if (component.IsDestroyed) break;
                     var f = c.HasA && c.HasB ? c.A.X + (c.B.X - c.A.X) * w : c.HasA ? c.A.X : c.B.X;
+                    c.Written = new Vector3(f, 0f, 0f);
+                    if (c.Accessor!.Get(component) != f) c.Accessor.Set(component, f);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Applies the last pose again without sampling, for a pose that holds still: only what
+    /// something else has changed since is written back, as <see cref="Apply"/> would.
+    /// </summary>
+    public void Reassert()
+    {
+        foreach (var c in _channels)
+        {
+            if (!c.HasA && !c.HasB) continue;
+            var target = c.Target;
+            if (target.SceneObject.IsDestroyed) continue;
+            switch (c.Property)
+            {
+                case AnimatedProperty.LocalPosition:
+                case AnimatedProperty.LocalScale:
+                    if (c.WrittenVersion == target.Version) break;
+                    if (c.Property == AnimatedProperty.LocalPosition) target.LocalPosition = c.Written;
+                    else target.LocalScale = c.Written;
+                    c.WrittenVersion = target.Version;
+                    break;
+                case AnimatedProperty.LocalRotation:
+                    if (c.WrittenVersion == target.Version) break;
+                    target.LocalRotation = c.WrittenRotation;
+                    c.WrittenVersion = target.Version;
+                    break;
+                case AnimatedProperty.Active:
+                    target.SceneObject.SetActive(c.Written.X > 0.5f);
+                    break;
+                case AnimatedProperty.ComponentFloat:
+                {
+                    var component = c.Component!;
+                    if (component.IsDestroyed) break;
+                    var f = c.Written.X;
                     if (c.Accessor!.Get(component) != f) c.Accessor.Set(component, f);
                     break;
                 }
@@ -194,5 +236,35 @@ internal sealed class PoseBinding
         public Vector3 Written;
         public Quaternion WrittenRotation;
         public int WrittenVersion = -1;
+
+        // The rotations last built from each pose's angles: a curve that holds still is not rebuilt.
+        private Vector3 _eulerA;
+        private Vector3 _eulerB;
+        private Quaternion _rotationA;
+        private Quaternion _rotationB;
+        private bool _builtA;
+        private bool _builtB;
+
+        public Quaternion RotationA()
+        {
+            if (!_builtA || A != _eulerA)
+            {
+                _eulerA = A;
+                _rotationA = Rotations.FromEuler(A);
+                _builtA = true;
+            }
+            return _rotationA;
+        }
+
+        public Quaternion RotationB()
+        {
+            if (!_builtB || B != _eulerB)
+            {
+                _eulerB = B;
+                _rotationB = Rotations.FromEuler(B);
+                _builtB = true;
+            }
+            return _rotationB;
+        }
     }
 }

@@ -76,18 +76,18 @@ public sealed class InterfaceSystem
     internal int LayoutPass { get; private set; }
 
     /// <summary>The enabled top-level canvases in drawing order (sorting order, then the order they were enabled in).</summary>
-    public IReadOnlyList<Canvas> Canvases
+    public IReadOnlyList<Canvas> Canvases => SortedCanvases();
+
+    // A list, not the interface: walking it makes no enumerator garbage.
+    private List<Canvas> SortedCanvases()
     {
-        get
+        _sorted.Clear();
+        foreach (var c in _canvases)
         {
-            _sorted.Clear();
-            foreach (var c in _canvases)
-            {
-                if (c.IsRootCanvas) _sorted.Add(c);
-            }
-            _sorted.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
-            return _sorted;
+            if (c.IsRootCanvas) _sorted.Add(c);
         }
+        _sorted.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
+        return _sorted;
     }
 
     /// <summary>The top-most graphic that catches the pointer at a screen position, screen canvases first, then world canvases along <see cref="PointerRay"/>.</summary>
@@ -118,7 +118,7 @@ public sealed class InterfaceSystem
         try
         {
             LayoutPass++;
-            foreach (var canvas in Canvases)
+            foreach (var canvas in SortedCanvases())
             {
                 if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) canvas.FitToScreen(screen);
                 else canvas.UseWorldScale();
@@ -145,7 +145,7 @@ public sealed class InterfaceSystem
     /// </summary>
     private void KeepScreenCanvasesOnScreen(Vector2 screen)
     {
-        foreach (var canvas in Canvases)
+        foreach (var canvas in SortedCanvases())
         {
             if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) canvas.KeepOnScreen(screen);
         }
@@ -155,7 +155,7 @@ public sealed class InterfaceSystem
     private void TakeSnapshot()
     {
         _layoutSnapshot.Clear();
-        foreach (var canvas in Canvases) Record(canvas.Transform);
+        foreach (var canvas in SortedCanvases()) Record(canvas.Transform);
 
         void Record(Transform t)
         {
@@ -167,7 +167,7 @@ public sealed class InterfaceSystem
     private bool CanvasTreesChanged()
     {
         var index = 0;
-        foreach (var canvas in Canvases)
+        foreach (var canvas in SortedCanvases())
         {
             if (!Matches(canvas.Transform, root: true, ref index)) return true;
         }
@@ -254,8 +254,10 @@ public sealed class InterfaceSystem
         else if (input.GetMouseButton(MouseButton.Left)) Move(MousePointer, mouse, dt);
         if (input.GetMouseButtonUp(MouseButton.Left)) Release(MousePointer, mouse, dt);
 
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
@@ -289,9 +291,10 @@ public sealed class InterfaceSystem
 
     private static bool HasTouch(InputState input, int fingerId)
     {
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
-            if (t.FingerId == fingerId) return true;
+            if (touches[i].FingerId == fingerId) return true;
         }
         return false;
     }
@@ -371,9 +374,10 @@ public sealed class InterfaceSystem
     {
         for (var t = graphic.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Button { Enabled: true, IsDestroyed: false } b) return b.Interactable ? b : null;
+                if (components[i] is Button { Enabled: true, IsDestroyed: false } b) return b.Interactable ? b : null;
             }
         }
         return null;
@@ -383,9 +387,10 @@ public sealed class InterfaceSystem
     {
         for (var t = graphic.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is ScrollView { Enabled: true, IsDestroyed: false } v) return v;
+                if (components[i] is ScrollView { Enabled: true, IsDestroyed: false } v) return v;
             }
         }
         return null;
@@ -432,7 +437,7 @@ public sealed class InterfaceSystem
         hit = default;
         EnsureLayout();
         _hitCanvases.Clear();
-        _hitCanvases.AddRange(Canvases);
+        _hitCanvases.AddRange(SortedCanvases());
         var canvases = _hitCanvases;
         if (canvases.Count == 0) return false;
         for (var i = canvases.Count - 1; i >= 0; i--)

@@ -138,6 +138,7 @@ public abstract class Component
         if (shouldBeLive && !IsLive)
         {
             IsLive = true;
+            if (!IsStarted) _sceneObject.Engine.MarkStartPending();
             Call(OnEnable, nameof(OnEnable));
         }
         else if (!shouldBeLive && IsLive)
@@ -161,7 +162,31 @@ public abstract class Component
         if (removeFromObject) _sceneObject?.RemoveComponent(this);
     }
 
-    // The per-frame calls are made directly: a method-group delegate per component per frame is garbage.
+    internal void Call(Action action, string phase)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(phase, ex);
+        }
+    }
+
+    // The frame's own calls go straight to the method: a delegate per component per frame is garbage.
+    internal void RunStart()
+    {
+        try
+        {
+            Start();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(nameof(Start), ex);
+        }
+    }
+
     internal void RunUpdate()
     {
         try
@@ -170,7 +195,7 @@ public abstract class Component
         }
         catch (Exception ex)
         {
-            Report(nameof(Update), ex);
+            ReportFailure(nameof(Update), ex);
         }
     }
 
@@ -182,23 +207,11 @@ public abstract class Component
         }
         catch (Exception ex)
         {
-            Report(nameof(LateUpdate), ex);
+            ReportFailure(nameof(LateUpdate), ex);
         }
     }
 
-    internal void Call(Action action, string phase)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Report(phase, ex);
-        }
-    }
-
-    private void Report(string phase, Exception ex) =>
+    private void ReportFailure(string phase, Exception ex) =>
         Log.Error($"{GetType().Name} on '{_sceneObject?.Path}' failed in {phase}: {ex.GetType().Name}: {ex.Message}", _sceneObject);
 
     public override string ToString() => $"{_sceneObject?.Path} ({GetType().Name})";

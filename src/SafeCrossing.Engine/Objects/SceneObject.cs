@@ -178,14 +178,17 @@ public sealed class SceneObject
     {
         var now = ActiveInHierarchy;
         if (now == wasActiveInHierarchy) return;
-        ForEachInTree(o =>
+        RefreshTreeLifecycle(now);
+    }
+
+    private void RefreshTreeLifecycle(bool active)
+    {
+        foreach (var c in _components.ToArray())
         {
-            foreach (var c in o._components.ToArray())
-            {
-                if (!now) c.StopAllSequences();
-                c.RefreshLifecycle();
-            }
-        });
+            if (!active) c.StopAllSequences();
+            c.RefreshLifecycle();
+        }
+        foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshTreeLifecycle(active);
     }
 
     /// <summary>Asks for destruction at the end of the frame, with every child.</summary>

@@ -11,6 +11,17 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world pose, kept until this transform or one above it changes. A dirty transform has
+    // only dirty ones below it, so marking stops at the first that already is.
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private Quaternion _worldRotation;
+    private bool _worldDirty = true;
+    private bool _inverseStale = true;
+    private int _worldVersion;
+    private IMoveListener[] _listeners = [];
+    private int _listenerCount;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -62,9 +73,38 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local to world, row-vector convention (a point p maps to p * M).</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_worldDirty) RefreshWorld();
+            return _world;
+        }
+    }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (_worldDirty) RefreshWorld();
+            if (_inverseStale)
+            {
+                _worldInverse = Matrix4x4.Invert(_world, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseStale = false;
+            }
+            return _worldInverse;
+        }
+    }
+
+    /// <summary>Changes each time the world pose is worked out anew, after this transform or one above it changed.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (_worldDirty) RefreshWorld();
+            return _worldVersion;
+        }
+    }
 
     public Vector3 Position
     {
@@ -74,7 +114,11 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_worldDirty) RefreshWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -171,6 +215,8 @@ public sealed class Transform
         else Parent._children.Remove(this);
 
         Parent = parent;
+        MarkWorldDirty();
+        SceneObject.Engine.HierarchyVersion++;
         if (parent is null)
         {
             SceneObject.Scene?.AddRoot(SceneObject);
@@ -226,6 +272,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkWorldDirty();
     }
 
     internal void AddChildDirect(Transform child)
@@ -234,10 +281,59 @@ public sealed class Transform
         _children.Add(child);
     }
 
+    /// <summary>Hears when the world pose of this transform goes stale; it must read the pose again to hear of the next change.</summary>
+    internal void AddMoveListener(IMoveListener listener)
+    {
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            if (ReferenceEquals(_listeners[i], listener)) return;
+        }
+        if (_listenerCount == _listeners.Length) Array.Resize(ref _listeners, Math.Max(2, _listeners.Length * 2));
+        _listeners[_listenerCount++] = listener;
+    }
+
+    internal void RemoveMoveListener(IMoveListener listener)
+    {
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            if (!ReferenceEquals(_listeners[i], listener)) continue;
+            _listeners[i] = _listeners[--_listenerCount];
+            _listeners[_listenerCount] = null!;
+            return;
+        }
+    }
+
     private void Touch()
     {
         Version++;
         SceneObject.Engine.TransformsVersion++;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (var i = 0; i < _listenerCount; i++) _listeners[i].TransformMoved();
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+    }
+
+    private void RefreshWorld()
+    {
+        var local = LocalMatrix;
+        if (Parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * Parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+        _worldDirty = false;
+        _inverseStale = true;
+        _worldVersion++;
     }
 
     public override string ToString() => SceneObject.Name;

@@ -7,20 +7,27 @@ namespace SafeCrossing.Engine.Physics;
 /// A solid or trigger volume that rays hit and that meets other colliders. It takes part while
 /// it is enabled on an active object; its world shape follows the object's transform at once.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IMoveListener
 {
     private OrientedBox _box;
+    private bool _isTrigger;
     private bool _shapeDirty = true;
-    private Transform[] _chain = [];
-    private int[] _chainVersions = [];
-    private int _chainLength;
-    private int _chainIdentity;
-    private int _bodyChainIdentity = -1;
+    private int _boxWorldVersion;
+    private int _bodyHierarchyVersion = -1;
     private int _bodyWorldVersion = -1;
     private Rigidbody? _body;
 
     /// <summary>A trigger is passed through: it reports who is inside instead of making contacts.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            WakeUp();
+        }
+    }
 
     /// <summary>The world axis-aligned box around the collider's oriented box, enabled or not.</summary>
     public Bounds Bounds => WorldBox.Bounds;
@@ -32,6 +39,24 @@ public abstract class Collider : Component
     internal int Id { get; set; } = -1;
 
     internal bool IsRegistered { get; set; }
+
+    /// <summary>Where the physics world keeps this collider among all of them.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
+    /// <summary>Where it is among the colliders checked every step; -1 while it rests.</summary>
+    internal int AwakeIndex { get; set; } = -1;
+
+    /// <summary>Its leaf in the tree of resting colliders; -1 when it is not there.</summary>
+    internal int Leaf { get; set; } = -1;
+
+    /// <summary>The last step at which its box changed (or it woke up).</summary>
+    internal long ChangedStep { get; set; }
+
+    /// <summary>Bumped whenever the world shape is rebuilt.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>The shape version the physics world last saw.</summary>
+    internal int SeenShapeVersion { get; set; } = -1;
 
     /// <summary>The box in this collider's local space: its centre and half-size.</summary>
     internal abstract void GetLocalBox(out Vector3 center, out Vector3 halfSize);
@@ -63,7 +88,8 @@ public abstract class Collider : Component
     {
         get
         {
-            if (_shapeDirty || !ChainUnchanged()) RebuildShape();
+            var version = Transform.WorldVersion;
+            if (_shapeDirty || version != _boxWorldVersion) RebuildShape(version);
             return ref _box;
         }
     }
@@ -71,11 +97,30 @@ public abstract class Collider : Component
     /// <summary>The shape as last rebuilt, without looking for changes: for the step, right after a refresh.</summary>
     internal ref readonly OrientedBox CachedBox => ref _box;
 
-    private protected void MarkShapeChanged() => _shapeDirty = true;
+    private protected void MarkShapeChanged()
+    {
+        _shapeDirty = true;
+        WakeUp();
+    }
 
-    protected internal sealed override void OnEnable() => Engine.Physics.Register(this);
+    protected internal sealed override void OnEnable()
+    {
+        Engine.Physics.Register(this);
+        Transform.AddMoveListener(this);
+    }
 
-    protected internal sealed override void OnDisable() => Engine.Physics.Unregister(this);
+    protected internal sealed override void OnDisable()
+    {
+        Transform.RemoveMoveListener(this);
+        Engine.Physics.Unregister(this);
+    }
+
+    void IMoveListener.TransformMoved() => WakeUp();
+
+    private void WakeUp()
+    {
+        if (IsRegistered) Engine.Physics.Wake(this);
+    }
 
     /// <summary>
     /// The body as of the last shape refresh: looked up again only when a body came or went
@@ -83,11 +128,12 @@ public abstract class Collider : Component
     /// </summary>
     internal Rigidbody? CachedBody(int bodiesVersion)
     {
-        if (_bodyWorldVersion != bodiesVersion || _bodyChainIdentity != _chainIdentity)
+        var hierarchy = Engine.HierarchyVersion;
+        if (_bodyWorldVersion != bodiesVersion || _bodyHierarchyVersion != hierarchy)
         {
             _body = FindBody();
             _bodyWorldVersion = bodiesVersion;
-            _bodyChainIdentity = _chainIdentity;
+            _bodyHierarchyVersion = hierarchy;
         }
         return _body;
     }
@@ -106,41 +152,12 @@ public abstract class Collider : Component
         return null;
     }
 
-    private bool ChainUnchanged()
+    private void RebuildShape(int worldVersion)
     {
-        var i = 0;
-        for (var t = Transform; t is not null; t = t.Parent, i++)
-        {
-            if (i >= _chainLength || !ReferenceEquals(_chain[i], t) || _chainVersions[i] != t.Version) return false;
-        }
-        return i == _chainLength;
-    }
-
-    private void RebuildShape()
-    {
-        var transform = Transform;
         GetLocalBox(out var center, out var halfSize);
-        var localToWorld = transform.LocalToWorld;
-        _box = OrientedBox.Build(localToWorld, center, halfSize);
+        _box = OrientedBox.Build(Transform.LocalToWorld, center, halfSize);
         _shapeDirty = false;
-
-        var depth = 0;
-        for (var t = transform; t is not null; t = t.Parent) depth++;
-        if (_chain.Length < depth)
-        {
-            _chain = new Transform[depth];
-            _chainVersions = new int[depth];
-        }
-        var i = 0;
-        var sameLine = depth == _chainLength;
-        for (var t = transform; t is not null; t = t.Parent, i++)
-        {
-            sameLine &= ReferenceEquals(_chain[i], t);
-            _chain[i] = t;
-            _chainVersions[i] = t.Version;
-        }
-        if (!sameLine) _chainIdentity++;
-        for (var j = depth; j < _chainLength; j++) _chain[j] = null!;
-        _chainLength = depth;
+        _boxWorldVersion = worldVersion;
+        ShapeVersion++;
     }
 }

@@ -28,7 +28,17 @@ public sealed class PhysicsWorld
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << LayerTable.IgnoreRaycastLayer);
 
+    /// <summary>Steps a collider must keep still before it may join the tree of resting ones.</summary>
+    internal const int RestSteps = 10;
+
+    // Steps after which colliders that came to rest join the tree even if they are few.
+    private const int AbsorbSteps = 300;
+
     private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _awake = [];
+    private readonly List<Collider> _members = [];
+    private readonly List<Collider> _candidates = [];
+    private readonly ColliderTree _tree = new();
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<ContactPair> _pendingExits = [];
     private readonly List<ContactPair> _exits = [];
@@ -39,6 +49,7 @@ public sealed class PhysicsWorld
     private int _nextId;
     private int _bodiesVersion;
     private long _step;
+    private long _lastBuild;
 
     internal PhysicsWorld(Engine engine) => Engine = engine;
 
@@ -60,12 +71,18 @@ public sealed class PhysicsWorld
 
     internal bool HasBodies => _bodies.Count > 0;
 
+    /// <summary>Colliders checked at every step (moving, or lately moved); the rest wait in a tree.</summary>
+    internal int AwakeCount => _awake.Count;
+
     internal void Register(Collider collider)
     {
         if (collider.IsRegistered) return;
         collider.Id = _nextId++;
         collider.IsRegistered = true;
+        collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
+        collider.SeenShapeVersion = -1;
+        Wake(collider);
     }
 
     /// <summary>Takes a collider out; each pair it was in gets its exit at the next step.</summary>
@@ -73,7 +90,14 @@ public sealed class PhysicsWorld
     {
         if (!collider.IsRegistered) return;
         collider.IsRegistered = false;
-        _colliders.Remove(collider);
+        RemoveAt(_colliders, collider.RegistryIndex, static (c, i) => c.RegistryIndex = i);
+        collider.RegistryIndex = -1;
+        if (collider.AwakeIndex >= 0)
+        {
+            RemoveAt(_awake, collider.AwakeIndex, static (c, i) => c.AwakeIndex = i);
+            collider.AwakeIndex = -1;
+        }
+        _tree.Remove(collider);
         var kept = 0;
         for (var i = 0; i < _active.Count; i++)
         {
@@ -89,11 +113,48 @@ public sealed class PhysicsWorld
         if (_bodies.Contains(body)) return;
         _bodies.Add(body);
         _bodiesVersion++;
+        WakeTree(body.SceneObject);
     }
 
     internal void Unregister(Rigidbody body)
     {
-        if (_bodies.Remove(body)) _bodiesVersion++;
+        if (!_bodies.Remove(body)) return;
+        _bodiesVersion++;
+        WakeTree(body.SceneObject);
+    }
+
+    /// <summary>A collider changed (moved, took a new shape, turned trigger): it is checked at every step until it rests again.</summary>
+    internal void Wake(Collider collider)
+    {
+        if (!collider.IsRegistered) return;
+        collider.ChangedStep = _step;
+        if (collider.AwakeIndex >= 0) return;
+        _tree.Remove(collider);
+        collider.AwakeIndex = _awake.Count;
+        _awake.Add(collider);
+    }
+
+    // A body that comes or goes changes what the colliders on it and below it pair with.
+    private void WakeTree(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c) Wake(c);
+        }
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) WakeTree(t.GetChild(i).SceneObject);
+    }
+
+    private static void RemoveAt(List<Collider> list, int index, Action<Collider, int> moved)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            moved(list[index], index);
+        }
+        list.RemoveAt(last);
     }
 
     /// <summary>One fixed step, followed by the trigger and contact calls.</summary>
@@ -124,22 +185,33 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Sweep and prune along X over the world bounds, then the exact box test.</summary>
+    /// <summary>
+    /// The pairs of this step. Resting colliders sit in a tree and their pairs among themselves
+    /// carry over from the last step (neither has changed); the awake ones are swept and pruned
+    /// along X among themselves and look the resting ones up in the tree; then the exact box test.
+    /// </summary>
     private void FindPairs()
     {
-        var count = _colliders.Count;
+        var settled = RefreshAwake();
+        if (ShouldRebuild(settled)) Rebuild();
+
+        var count = _awake.Count;
         if (_sweep.Length < count) Array.Resize(ref _sweep, Math.Max(count, _sweep.Length * 2));
         var entries = _sweep.AsSpan(0, count);
-        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var awake = CollectionsMarshal.AsSpan(_awake);
         for (var i = 0; i < count; i++)
         {
-            var c = colliders[i];
-            ref readonly var box = ref c.WorldBox;
+            var c = awake[i];
+            ref readonly var box = ref c.CachedBox;
             entries[i] = new SweepEntry(c, box.IsValid ? box.Min : new Vector3(float.PositiveInfinity), box.Max);
         }
         SortForSweep(entries);
         // Keep the sorted order: next step starts from it and the sort is nearly free.
-        for (var i = 0; i < count; i++) colliders[i] = entries[i].Collider;
+        for (var i = 0; i < count; i++)
+        {
+            awake[i] = entries[i].Collider;
+            awake[i].AwakeIndex = i;
+        }
 
         for (var i = 0; i < count; i++)
         {
@@ -151,14 +223,83 @@ public sealed class PhysicsWorld
                 ref readonly var b = ref entries[j];
                 if (b.Min.X > end) break;
                 if (a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z) continue;
-                TryPair(a.Collider, b.Collider, a.Collider.CachedBox, b.Collider.CachedBox);
+                TryPair(a.Collider, b.Collider);
             }
+
+            _candidates.Clear();
+            _tree.Overlapping(a.Min, a.Max, _candidates);
+            foreach (var other in CollectionsMarshal.AsSpan(_candidates)) TryPair(a.Collider, other);
         }
+        _candidates.Clear();
         entries.Clear(); // holds no collider past the step
+
+        foreach (var pair in CollectionsMarshal.AsSpan(_active))
+        {
+            if (pair.A.AwakeIndex < 0 && pair.B.AwakeIndex < 0) _found.Add(pair);
+        }
         _found.Sort();
     }
 
-    private void TryPair(Collider a, Collider b, in OrientedBox boxA, in OrientedBox boxB)
+    /// <summary>Brings the awake colliders' boxes up to date; returns how many have kept still long enough to rest.</summary>
+    private int RefreshAwake()
+    {
+        var settled = 0;
+        foreach (var c in CollectionsMarshal.AsSpan(_awake))
+        {
+            _ = c.WorldBox;
+            if (c.ShapeVersion != c.SeenShapeVersion)
+            {
+                c.SeenShapeVersion = c.ShapeVersion;
+                c.ChangedStep = _step;
+            }
+            else if (IsSettled(c))
+            {
+                settled++;
+            }
+        }
+        return settled;
+    }
+
+    private bool IsSettled(Collider c) => _step - c.ChangedStep >= RestSteps;
+
+    // Rebuilding costs n log n: wait until enough has come to rest or been struck out to be worth it.
+    private bool ShouldRebuild(int settled)
+    {
+        var live = _tree.LiveCount;
+        if (_tree.RemovedCount > Math.Max(16, live)) return true;
+        if (settled == 0) return false;
+        // The first build comes as soon as anything rests, in the frames after a load rather than mid-level.
+        if (live == 0 && _tree.RemovedCount == 0) return true;
+        return settled >= Math.Max(8, live / 8) || _step - _lastBuild >= AbsorbSteps;
+    }
+
+    /// <summary>The tree anew, over the colliders in it and those that have come to rest.</summary>
+    private void Rebuild()
+    {
+        _members.Clear();
+        foreach (var c in CollectionsMarshal.AsSpan(_colliders))
+        {
+            if (c.AwakeIndex >= 0 ? !IsSettled(c) : c.Leaf < 0) continue;
+            c.Leaf = -1;
+            c.AwakeIndex = -1;
+            // A box that is not valid rests outside the tree: it meets nothing and no ray finds it.
+            if (c.CachedBox.IsValid) _members.Add(c);
+        }
+        var kept = 0;
+        for (var i = 0; i < _awake.Count; i++)
+        {
+            var c = _awake[i];
+            if (c.AwakeIndex < 0) continue;
+            c.AwakeIndex = kept;
+            _awake[kept++] = c;
+        }
+        _awake.RemoveRange(kept, _awake.Count - kept);
+        _tree.Build(_members);
+        _members.Clear();
+        _lastBuild = _step;
+    }
+
+    private void TryPair(Collider a, Collider b)
     {
         if (ReferenceEquals(a.SceneObject, b.SceneObject)) return;
         var isTrigger = a.IsTrigger || b.IsTrigger;
@@ -174,7 +315,8 @@ public sealed class PhysicsWorld
         var pair = new ContactPair(a, b, bodyA, bodyB, isTrigger);
         if (isTrigger)
         {
-            if (!OrientedBox.Overlap(boxA, boxB)) return;
+            // In registration order, so the answer never depends on which side found the other.
+            if (!OrientedBox.Overlap(pair.A.CachedBox, pair.B.CachedBox)) return;
         }
         else
         {
@@ -350,23 +492,51 @@ public sealed class PhysicsWorld
     {
         hit = default;
         if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f)) return false;
-        var hitTriggers = HitsTriggers(triggers);
-        Collider? best = null;
-        var bestDistance = maxDistance;
-        var bestNormal = Vector3.Zero;
-        foreach (var c in CollectionsMarshal.AsSpan(_colliders))
+        var nearest = new NearestHit(ray, maxDistance, layerMask, HitsTriggers(triggers));
+        // Awake colliders may have moved since the step: their boxes are brought up to date.
+        foreach (var c in CollectionsMarshal.AsSpan(_awake))
         {
-            if (!IsQueried(c, layerMask, hitTriggers)) continue;
-            ref readonly var box = ref c.WorldBox;
-            if (!box.IsValid || !box.Raycast(ray.Origin, ray.Direction, bestDistance, out var distance, out var normal)) continue;
-            if (best is not null && (distance > bestDistance || (distance == bestDistance && c.Id > best.Id))) continue;
-            best = c;
-            bestDistance = distance;
-            bestNormal = normal;
+            _ = c.WorldBox;
+            nearest.Visit(c);
         }
-        if (best is null) return false;
-        hit = new RaycastHit(best, ray.GetPoint(bestDistance), bestNormal, bestDistance);
+        _tree.Raycast(ray.Origin, ray.Direction, ref nearest);
+        if (nearest.Best is not { } best) return false;
+        hit = new RaycastHit(best, ray.GetPoint(nearest.MaxDistance), nearest.Normal, nearest.MaxDistance);
         return true;
+    }
+
+    /// <summary>The nearest hit so far; a tie goes to the collider registered first, whatever the order of the visits.</summary>
+    private struct NearestHit(Ray ray, float maxDistance, int layerMask, bool hitTriggers) : IColliderVisitor
+    {
+        public Collider? Best;
+        public Vector3 Normal;
+
+        public float MaxDistance { get; private set; } = maxDistance;
+
+        public void Visit(Collider c)
+        {
+            if (!IsQueried(c, layerMask, hitTriggers)) return;
+            ref readonly var box = ref c.CachedBox;
+            if (!box.IsValid || !box.Raycast(ray.Origin, ray.Direction, MaxDistance, out var distance, out var normal)) return;
+            if (Best is not null && (distance > MaxDistance || (distance == MaxDistance && c.Id > Best.Id))) return;
+            Best = c;
+            MaxDistance = distance;
+            Normal = normal;
+        }
+    }
+
+    /// <summary>Every hit within the distance, in the order found.</summary>
+    private readonly struct AllHits(Ray ray, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> results) : IColliderVisitor
+    {
+        public float MaxDistance => maxDistance;
+
+        public void Visit(Collider c)
+        {
+            if (!IsQueried(c, layerMask, hitTriggers)) return;
+            ref readonly var box = ref c.CachedBox;
+            if (!box.IsValid || !box.Raycast(ray.Origin, ray.Direction, maxDistance, out var distance, out var normal)) return;
+            results.Add(new RaycastHit(c, ray.GetPoint(distance), normal, distance));
+        }
     }
 
     /// <summary>Every collider along a ray, nearest first.</summary>
@@ -384,14 +554,13 @@ public sealed class PhysicsWorld
     {
         results.Clear();
         if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f)) return 0;
-        var hitTriggers = HitsTriggers(triggers);
-        foreach (var c in CollectionsMarshal.AsSpan(_colliders))
+        var all = new AllHits(ray, maxDistance, layerMask, HitsTriggers(triggers), results);
+        foreach (var c in CollectionsMarshal.AsSpan(_awake))
         {
-            if (!IsQueried(c, layerMask, hitTriggers)) continue;
-            ref readonly var box = ref c.WorldBox;
-            if (!box.IsValid || !box.Raycast(ray.Origin, ray.Direction, maxDistance, out var distance, out var normal)) continue;
-            results.Add(new RaycastHit(c, ray.GetPoint(distance), normal, distance));
+            _ = c.WorldBox;
+            all.Visit(c);
         }
+        _tree.Raycast(ray.Origin, ray.Direction, ref all);
         SortNearestFirst(CollectionsMarshal.AsSpan(results));
         return results.Count;
     }

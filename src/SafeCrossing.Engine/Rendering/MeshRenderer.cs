@@ -10,7 +10,7 @@ namespace SafeCrossing.Engine.Rendering;
 /// the mesh asset names for the slot. Mark objects that never move <see cref="Static"/>: they
 /// are merged into a few large batches.
 /// </summary>
-public class MeshRenderer : Component
+public class MeshRenderer : Component, IMoveListener
 {
     private PrimitiveShape _shape;
     private Vector3 _size = Vector3.One;
@@ -20,8 +20,10 @@ public class MeshRenderer : Component
     private Material?[] _ownMaterials = [];
     private bool _static;
     private Mesh? _resolved;
-    private long _matrixStamp = -1;
-    private Matrix4x4 _worldMatrix;
+    private int _boundsVersion = -1;
+    private Mesh? _boundsMesh;
+    private BoundingBox _worldBounds;
+    private bool _mirrored;
 
     /// <summary>The procedural shape drawn when no <see cref="Mesh"/> is set.</summary>
     public PrimitiveShape Shape
@@ -158,27 +160,59 @@ public class MeshRenderer : Component
     public Material GetDrawnMaterial(int slot) =>
         (uint)slot < (uint)_ownMaterials.Length && _ownMaterials[slot] is { } own ? own : GetSharedMaterial(slot);
 
-    /// <summary>Local to world, recomputed only after a transform changed somewhere.</summary>
-    public Matrix4x4 WorldMatrix
+    /// <summary>Local to world, recomputed only after this transform or one above it changed.</summary>
+    public Matrix4x4 WorldMatrix => Transform.LocalToWorld;
+
+    /// <summary>The box around the drawn mesh in the world; empty when nothing is drawn.</summary>
+    public BoundingBox WorldBounds
     {
         get
         {
-            var stamp = Engine.TransformsVersion;
-            if (_matrixStamp != stamp)
-            {
-                _worldMatrix = Transform.LocalToWorld;
-                _matrixStamp = stamp;
-            }
-            return _worldMatrix;
+            if (ResolvedMesh is not { } mesh) return BoundingBox.Empty;
+            RefreshPlacement(mesh);
+            return _worldBounds;
         }
     }
 
-    /// <summary>The box around the drawn mesh in the world; empty when nothing is drawn.</summary>
-    public BoundingBox WorldBounds => ResolvedMesh is { } mesh ? mesh.Bounds.Transform(WorldMatrix) : BoundingBox.Empty;
+    /// <summary>The placement mirrors the mesh (an odd number of negative scales), so its triangles face the other way.</summary>
+    internal bool IsMirrored
+    {
+        get
+        {
+            if (ResolvedMesh is { } mesh) RefreshPlacement(mesh);
+            else _mirrored = WorldMatrix.GetDeterminant() < 0;
+            return _mirrored;
+        }
+    }
 
-    protected internal override void OnEnable() => Engine.Rendering.Add(this);
+    private void RefreshPlacement(Mesh mesh)
+    {
+        var version = Transform.WorldVersion;
+        if (version == _boundsVersion && ReferenceEquals(mesh, _boundsMesh)) return;
+        var matrix = Transform.LocalToWorld;
+        _worldBounds = mesh.Bounds.Transform(matrix);
+        _mirrored = matrix.GetDeterminant() < 0;
+        _boundsVersion = version;
+        _boundsMesh = mesh;
+    }
 
-    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
+    protected internal override void OnEnable()
+    {
+        Engine.Rendering.Add(this);
+        Transform.AddMoveListener(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Transform.RemoveMoveListener(this);
+        Engine.Rendering.Remove(this);
+    }
+
+    // A static renderer that moves after all has to leave its batch.
+    void IMoveListener.TransformMoved()
+    {
+        if (_static) Engine.Rendering.StaticMoved();
+    }
 
     private void MeshChanged()
     {

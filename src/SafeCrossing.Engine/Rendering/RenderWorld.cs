@@ -12,6 +12,7 @@ public sealed class RenderWorld
 {
     private readonly Engine _engine;
     private readonly List<Camera> _cameras = [];
+    private readonly List<Camera> _drawOrder = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<Light> _lights = [];
     private readonly List<SceneLighting> _lightings = [];
@@ -67,13 +68,21 @@ public sealed class RenderWorld
         }
     }
 
-    /// <summary>The enabled cameras in drawing order: by depth, ties in the order they were enabled.</summary>
+    /// <summary>
+    /// The enabled cameras in drawing order: by depth, ties in the order they were enabled. The
+    /// list is reused by the next call: copy it to keep it.
+    /// </summary>
     public IReadOnlyList<Camera> CamerasInDrawOrder()
     {
-        var list = _cameras.ToArray();
-        var order = Enumerable.Range(0, list.Length).ToArray();
-        Array.Sort(order, (a, b) => list[a].Depth != list[b].Depth ? list[a].Depth.CompareTo(list[b].Depth) : a.CompareTo(b));
-        return [.. order.Select(i => list[i])];
+        _drawOrder.Clear();
+        foreach (var camera in _cameras)
+        {
+            // Insertion keeps equal depths in the order they were enabled.
+            var i = _drawOrder.Count;
+            while (i > 0 && _drawOrder[i - 1].Depth > camera.Depth) i--;
+            _drawOrder.Insert(i, camera);
+        }
+        return _drawOrder;
     }
 
     /// <summary>The shared mesh of a procedural shape; renderers with equal shapes share one, so they draw together.</summary>
@@ -114,4 +123,9 @@ public sealed class RenderWorld
     internal void Remove(SceneLighting lighting) => _lightings.Remove(lighting);
 
     internal void StaticChanged() => StaticVersion++;
+
+    /// <summary>Bumped when a static renderer's transform (or one above it) changed since its pose was last read.</summary>
+    public long StaticMovedVersion { get; private set; }
+
+    internal void StaticMoved() => StaticMovedVersion++;
 }

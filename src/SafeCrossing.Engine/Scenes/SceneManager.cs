@@ -121,7 +121,11 @@ public sealed class SceneManager
         {
             if (op.ReadyFrame <= frame) due = op;
         }
-        if (due is null) return;
+        if (due is not null) ApplyLoad(due, frame);
+    }
+
+    private void ApplyLoad(SceneLoadOperation due, long frame)
+    {
         // The latest due request wins; earlier ones are superseded, later ones stay pending.
         var superseded = _pending.Where(op => op.ReadyFrame <= frame && op != due).ToList();
         _pending.RemoveAll(op => op.ReadyFrame <= frame);

@@ -159,6 +159,53 @@ public class AnimatorTests
         Assert.Equal("Next", animator.CurrentStateName);
     }
 
+    private const string Barrier = """
+        {
+          "parameters": [ { "name": "Raise", "type": "trigger" } ],
+          "defaultState": "Lower",
+          "states": [
+            { "name": "Lower", "clip": { "curves": [ { "path": "Arm", "property": "localRotation", "keys": [[0, 0, 0, 0], [1, 0, 0, 90]] } ] } },
+            { "name": "Raise", "clip": { "curves": [ { "path": "Arm", "property": "localRotation", "keys": [[0, 0, 0, 90], [1, 0, 0, 0]] } ] } },
+            { "name": "Rest", "clip": { "curves": [ { "path": "Arm", "property": "localScale", "keys": [[0, 2, 2, 2]] } ] } }
+          ],
+          "transitions": [
+            { "from": "Lower", "to": "Raise", "conditions": ["Raise"] },
+            { "from": "Raise", "to": "Rest", "exitTime": 3 }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_finished_clip_holds_its_pose_without_sampling_until_a_parameter_or_an_exit_time_moves_it_on()
+    {
+        var (engine, animator, arm) = Rig(Barrier);
+        Run(engine, 1.5f);
+        Assert.True(animator.IsHoldingPose);
+        Assert.InRange(arm.LocalEulerAngles.Z, 89.9f, 90.1f);
+
+        // Held, it still puts back what something else changed, and its time goes on.
+        arm.LocalRotation = System.Numerics.Quaternion.Identity;
+        engine.Step(Frame);
+        Assert.InRange(arm.LocalEulerAngles.Z, 89.9f, 90.1f);
+        Run(engine, 1f);
+        Assert.InRange(animator.NormalizedTime, 2.45f, 2.55f);
+        Assert.True(animator.IsHoldingPose);
+
+        animator.SetTrigger("Raise");
+        engine.Step(Frame);
+        Assert.Equal("Raise", animator.CurrentStateName);
+
+        // Past the clip's end an exit time is still ahead: time alone must move it on.
+        Run(engine, 1.5f);
+        Assert.False(animator.IsHoldingPose);
+        Assert.InRange(arm.LocalEulerAngles.Z, -0.1f, 0.1f);
+        Run(engine, 1.6f);
+        Assert.Equal("Rest", animator.CurrentStateName);
+        engine.Step(Frame);
+        Assert.True(animator.IsHoldingPose);
+        Assert.Equal(new System.Numerics.Vector3(2f), arm.LocalScale);
+    }
+
     [Fact]
     public void Play_jumps_to_a_state_at_a_normalised_time()
     {

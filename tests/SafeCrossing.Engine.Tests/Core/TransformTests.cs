@@ -57,6 +57,42 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_kept_world_pose_follows_every_change_above_it()
+    {
+        var engine = new Engine();
+        var root = new SceneObject(engine, "Root").Transform;
+        var mid = new SceneObject(engine, "Mid", root).Transform;
+        var leaf = new SceneObject(engine, "Leaf", mid).Transform;
+        var other = new SceneObject(engine, "Other").Transform;
+        leaf.LocalPosition = new(0, 0, 1);
+        mid.LocalPosition = new(1, 0, 0);
+        other.Position = new(0, 5, 0);
+
+        // Worked out from the local poses alone, with nothing kept.
+        static Matrix4x4 Fresh(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Fresh(t.Parent);
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("root moves", () => root.Position = new(3, 0, 0)),
+            ("root turns", () => root.EulerAngles = new(0, 90, 0)),
+            ("mid scales", () => mid.LocalScale = new(2, 1, 2)),
+            ("mid turns twice before a read", () => { mid.Rotate(new(0, 10, 0)); mid.Rotate(new(0, 10, 0)); }),
+            ("mid moves under another parent", () => mid.SetParent(other, worldPositionStays: false)),
+            ("the new parent moves", () => other.Position = new(-2, 5, 0)),
+            ("leaf moves itself", () => leaf.LocalPosition = new(0, 1, 1)),
+        };
+        _ = leaf.LocalToWorld;
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Assert.True(leaf.LocalToWorld == Fresh(leaf), what);
+            Near(Vector3.Transform(Vector3.Zero, Fresh(leaf)), leaf.Position);
+            Near(Vector3.Transform(Vector3.UnitZ, Fresh(leaf)) - Vector3.Transform(Vector3.Zero, Fresh(leaf)), Vector3.Transform(Vector3.UnitZ, leaf.Rotation) * leaf.LossyScale.Z);
+            Assert.True(Matrix4x4.Invert(Fresh(leaf), out var inverse) && leaf.WorldToLocal == inverse, what);
+        }
+    }
+
+    [Fact]
     public void Look_at_points_forward_at_the_target_with_the_given_up()
     {
         var engine = new Engine();

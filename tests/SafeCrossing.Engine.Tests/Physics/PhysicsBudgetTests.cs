@@ -1,10 +1,12 @@
 using System.Numerics;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
+using SafeCrossing.Engine.Tests.Support;
 using static SafeCrossing.Engine.Tests.Physics.PhysicsScene;
 
 namespace SafeCrossing.Engine.Tests.Physics;
 
+[Collection(MeasuredAlone.Name)]
 public class PhysicsBudgetTests
 {
     [Fact]
