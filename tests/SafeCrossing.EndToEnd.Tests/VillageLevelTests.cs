@@ -7,8 +7,9 @@ namespace SafeCrossing.EndToEnd.Tests;
 /// The first level, "01.village01", played to its end by --autoplay in the real window in each
 /// presentation, photographed at its start, while the lit signal holds the traffic and the
 /// train runs through the crossing, and at the end sign; the stored progress then has level 1
-/// completed. Then the way a player comes to it: the menu, Play, the level's button, and back
-/// on the level selection with its new star.
+/// completed. Then a player's way through it: the menu, Play, the level's button twice, the
+/// level played by drags and resting gazes, and the end sign back to the level selection with its
+/// new star.
 /// </summary>
 public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 {
@@ -32,8 +33,9 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", "en", .. headset ? new[] { "--vr" } : []]);
         Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
         Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        Thread.Sleep(1500);
 
-        // The start: the village under a blue sky, the warning sign ahead on the left, the signal dark.
+        // The start, once the view has faded in: the village under a blue sky, the warning sign ahead on the left, the signal dark.
         var start = Shot(game, $"{name}-start");
         var eye = headset ? 0.5f : 1f;
         var sky = start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f);
@@ -69,47 +71,53 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     }
 
     [PlayFact]
-    public void From_the_menu_a_player_starts_it_and_comes_back_to_the_level_selection_with_its_star()
+    public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()
     {
         var data = NewDataDir();
-        // The autoplayer plays the first level that comes up; the way there is the player's own clicks.
-        using (var game = GameProcess.Start(data, "--autoplay", "--seed", "1"))
-        {
-            Expect(game, "Scene 'MainMenu' loaded", Loading);
-            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-            Expect(game, "Menu screen Home");
-            Thread.Sleep(800);
-            Click(game, MenuTests.PlayButton, "Menu screen LevelSelect");
-            Thread.Sleep(600);
-            var before = Shot(game, "menu-levels-before");
-            Assert.True(before.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) < 0.05, "a gold star before the level was played");
-            // The first click chooses the level, the second starts it.
-            X11Input.Click(MenuTests.Level(0).X, MenuTests.Level(0).Y);
-            Thread.Sleep(600);
-            Click(game, MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
-            Expect(game, "Level 1 completed and stored", Play);
-            // The end sign leads back to the menu, which reopens on the level selection.
-            var menus = game.Output.Count(l => l.Contains("Scene 'MainMenu' loaded", StringComparison.Ordinal));
-            game.WaitForExit(Play);
-            Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
-            Assert.Equal(menus + 1, game.Output.Count(l => l.Contains("Scene 'MainMenu' loaded", StringComparison.Ordinal)));
-            Assert.Empty(game.Errors);
-        }
-        Assert.StartsWith("1.", StoredLevels(data));
+        using var game = GameProcess.Start(data, "--seed", "1", "--window", "1280x720");
+        Expect(game, "Scene 'MainMenu' loaded", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        Expect(game, "Menu screen Home");
+        Thread.Sleep(800);
+        Click(game, MenuTests.PlayButton, "Menu screen LevelSelect");
+        Thread.Sleep(600);
+        var before = Shot(game, "menu-levels-before");
+        Assert.True(before.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) < 0.05, "a gold star before the level was played");
+        // The first click chooses the level, the second starts it.
+        X11Input.Click(MenuTests.Level(0).X, MenuTests.Level(0).Y);
+        Thread.Sleep(600);
+        Click(game, MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
+        Thread.Sleep(1000);
 
-        // The star stays: the next start shows it on the level selection.
-        using (var again = GameProcess.Start(data, "--seed", "1"))
+        // The turns from the start view that the scene's head comment gives.
+        var facing = 0f;
+        void Use(int step, string name, float turn)
         {
-            Expect(again, "Scene 'MainMenu' loaded", Loading);
-            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-            Expect(again, "Menu screen Home");
-            Thread.Sleep(800);
-            Click(again, MenuTests.PlayButton, "Menu screen LevelSelect");
-            Thread.Sleep(1200);
-            var after = Shot(again, "menu-levels-after");
-            Assert.True(after.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) > 0.15, "no gold star on the completed level");
-            Assert.Empty(again.Errors);
+            Expect(game, $"Track step {step} of 11 is next: '{name}'", Play);
+            PracticeLevelTests.Drag(1280, 720, turn - facing);
+            facing = turn;
+            Expect(game, $"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
         }
+        Use(1, "SignA9", -21.8f);
+        Use(2, "PostG1b", -9.5f);
+        Use(3, "Signal", -4.7f);
+        Use(8, "SignalWest", -64.9f);
+        Use(9, "SignalEast", 52f);
+        Use(10, "Girl", -1.1f);
+        Expect(game, "Level 1 completed and stored", Play);
+        Assert.StartsWith("1.", StoredLevels(data));
+        Expect(game, "Track done: the end sign is up", Play);
+
+        // Resting on the end sign leads back to the menu, which reopens on the level selection.
+        var selections = game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal));
+        PracticeLevelTests.Drag(1280, 720, 25f - facing);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) <= selections) Thread.Sleep(50);
+        Assert.True(game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) > selections, $"the menu did not reopen on the level selection:\n{string.Join('\n', game.Output)}");
+        Thread.Sleep(1500);
+        var after = Shot(game, "menu-levels-after");
+        Assert.True(after.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) > 0.15, "no gold star on the completed level");
+        Assert.Empty(game.Errors);
     }
 
     // The star at the corner of the first level's button.

@@ -5,7 +5,9 @@ using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Storage;
+using SafeCrossing.Engine.Maths;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.App.Autoplay;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Paths;
@@ -75,22 +77,74 @@ public sealed class VillageLevelTests : IDisposable
         Assert.All(lines, l => Assert.NotEqual(l!.textPL, l.textEN));
     }
 
+    /// <summary>The objects used by gaze and their turns from the start view (yaw 0), positive to the right, as the scene's head comment gives them.</summary>
+    private static readonly (string Name, float Turn)[] Turns =
+    [
+        ("SignA9", -21.8f),
+        ("PostG1b", -9.5f),
+        ("Signal", -4.7f),
+        ("SignalWest", -64.9f),
+        ("SignalEast", 52f),
+        ("Girl", -1.1f),
+        ("Windmill", 74.9f),
+    ];
+
     [Fact]
-    public void Each_object_used_by_gaze_is_the_first_thing_the_gaze_meets_from_the_players_place()
+    public void Each_object_used_by_gaze_is_met_first_by_a_level_look_at_its_turn()
     {
         var eye = CameraCache.Main!.Transform.Position;
-        var gazed = Enumerable.Range(0, Steps.Length).Where(p => p == 0 || !Track.shouldPlayAutomaticly[p]).Select(p => Track.progressionObjects[p]!).Distinct().ToList();
-        gazed.Add(_engine.FindObjectsOfType<InteractableObject>().Single(o => o.Name == "Windmill"));
-        Assert.Equal(7, gazed.Count);
-        foreach (var target in gazed)
+        var gazed = Enumerable.Range(0, Steps.Length).Where(p => p == 0 || !Track.shouldPlayAutomaticly[p]).Select(p => Steps[p]).Distinct().Append("Windmill");
+        Assert.Equal(Turns.Select(t => t.Name).Order(), gazed.Order());
+        foreach (var (name, turn) in Turns)
         {
-            // As in play: only the current track object's box is on.
-            foreach (var o in Track.progressionObjects) o!.SetColliderEnabled(o == target);
-            var box = target.Collider!;
-            var centre = box.Transform.TransformPoint(box.Center);
-            var hits = _engine.Physics.Raycast(new Ray(eye, centre - eye), out var hit, 500f, ~(1 << 2));
-            Assert.True(hits && hit.Collider == box, $"{target.Name}: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
+            // As in play: of the track's objects only the current one's box is on.
+            foreach (var o in Track.progressionObjects) o!.SetColliderEnabled(o.Name == name);
+            var direction = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, turn, 0));
+            var hits = _engine.Physics.Raycast(new Ray(eye, direction), out var hit, 500f, ~(1 << 2));
+            Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
         }
+    }
+
+    [Fact]
+    public void Played_through_the_crossing_closes_for_the_train_holds_the_cars_and_opens_after_it()
+    {
+        var player = AutoPlayer.Attach(_engine);
+        var train = _engine.FindObjectsOfType<SplineWalker>().Single(w => w.Name == "Train");
+        var arms = _engine.FindObjectsOfType<BarrierController>();
+        var lights = _engine.FindObjectsOfType<RailwayLightController>();
+        var cars = _engine.FindObjectsOfType<NpcController>();
+        Assert.Equal((2, 2, 6), (arms.Count, lights.Count, cars.Count));
+        var girl = _engine.FindObjectsOfType<InteractableObject>().Single(o => o.Name == "Girl").Transform;
+        var girlStart = girl.Position;
+        float trainSeen = 0, stoodAtTheLine = 0;
+        var crossedWhileClosed = new List<string>();
+        for (var frame = 0; frame < 60 * 200 && !player.IsFinished; frame++)
+        {
+            _engine.Step(GameWorld.Frame);
+            // The train's 59 m from the locomotive's front back to its last buffers, over the road.
+            var front = train.Transform.Position.X + 9f;
+            if (front > -4f && front - 59f < 8f)
+            {
+                trainSeen += GameWorld.Frame;
+                Assert.All(arms, a => Assert.Equal(BarrierController.DownAngle, a.Level, 1));
+                Assert.All(lights, l => Assert.True(l.lightsActivated));
+            }
+            if (lights[0].lightsActivated)
+            {
+                stoodAtTheLine += cars.Count(c => c.speed == 0f) * GameWorld.Frame;
+                // Nobody drives onto the track once the arms have started down.
+                foreach (var car in cars.Where(c => arms[0].Level > 0f && MathF.Abs(c.Transform.Position.Z) < 1.7f && c.speed > 0f)) crossedWhileClosed.Add($"{car.Name} at frame {frame}");
+            }
+        }
+        Assert.Equal(AutoPlayOutcome.Succeeded, player.Outcome);
+        Assert.InRange(trainSeen, 3f, 6f);
+        Assert.True(stoodAtTheLine > 10f, $"the cars stood {stoodAtTheLine:0.0} car-seconds at the closed crossing");
+        Assert.Empty(crossedWhileClosed.Take(1));
+        Assert.All(arms, a => Assert.Equal(0f, a.Level, 1));
+        Assert.All(lights, l => Assert.False(l.lightsActivated));
+        Assert.True(girl.Position.Z > 5f, $"the girl did not cross: she is at {girl.Position}, from {girlStart}");
+        Assert.Equal("1.0.0.0.0.0.0.0.0.0.", _store.GetString(SaveData.levelsCompletedKey));
+        Assert.Empty(_log.Errors);
     }
 
     public void Dispose()
