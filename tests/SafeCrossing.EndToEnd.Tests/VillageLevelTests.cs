@@ -33,16 +33,21 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", "en", .. headset ? new[] { "--vr" } : []]);
         Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
         Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-        Thread.Sleep(1500);
-
-        // The start, once the view has faded in: the village under a blue sky, the warning sign ahead on the left, the signal dark.
-        var start = Shot(game, $"{name}-start");
         var eye = headset ? 0.5f : 1f;
+
+        // The start, once the view has faded in (a busy machine draws its first frames slowly):
+        // the village under a blue sky, the warning sign ahead on the left, the signal dark.
+        var start = Shot(game, $"{name}-start");
+        for (var tries = 0; tries < 10 && !IsSky(start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f)); tries++)
+        {
+            Thread.Sleep(500);
+            start = Shot(game, $"{name}-start");
+        }
         var sky = start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f);
-        Assert.True(sky.B > sky.R + 30 && sky.B > 180, $"no blue sky at the top ({sky})");
+        Assert.True(IsSky(sky), $"no blue sky at the top ({sky})");
         Assert.True(start.Fraction(IsSignYellow, 0, 0.2f, 0.5f * eye, 0.5f) > 0.002, "no yellow warning sign on the left");
         Assert.Equal(0, LitLamp(start, eye));
-        var trainBefore = TrainWhite(start, eye);
+        var skyBefore = SkyOverTrack(start, eye);
 
         // The signal is lit and the arms down (the train is sent only once they are), and the
         // train is in the crossing: the step that waits for its last carriage starts 9 s after it
@@ -51,10 +56,10 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Expect(game, "Track step 6 of 11 used: 'Train'", Play);
         Thread.Sleep(2500);
         var passing = Shot(game, $"{name}-train");
-        var trainNow = TrainWhite(passing, eye);
-        output.WriteLine($"{name}: train-white share {trainBefore:P1} at the start, {trainNow:P1} while it passes; lit lamp pixels {LitLamp(passing, eye)}");
+        var skyNow = SkyOverTrack(passing, eye);
+        output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
         Assert.True(LitLamp(passing, eye) >= 4, "the signal's red lamps are dark while the train passes");
-        Assert.True(trainNow > 0.1 && trainNow > trainBefore + 0.06, $"no train across the view ({trainNow:P1}, {trainBefore:P1} before)");
+        Assert.True(skyNow < skyBefore - 0.25, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
         Assert.DoesNotContain(game.Output, l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
 
         // The end sign with its yellow board.
@@ -139,12 +144,14 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     // The lit lamp's glowing red; the signs' painted red is bluer, the dark lamps far darker.
     private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 15 and <= 70 && p.B <= 35;
 
-    private static bool IsTrainWhite((byte R, byte G, byte B) p) => p.R >= 235 && p.G >= 235 && p.B >= 235;
+    private static bool IsSky((double R, double G, double B) c) => c.B > c.R + 30 && c.B > 180;
+
+    private static bool IsSkyBlue((byte R, byte G, byte B) p) => p.B > p.R + 30 && p.B > 180;
 
     private static int LitLamp(Screenshot s, float eye) => (int)Math.Round(s.Fraction(IsLitLamp, 0, 0, eye, 1) * s.Width * eye * s.Height);
 
-    /// <summary>The share of white in the band across the view at the height of the track.</summary>
-    private static double TrainWhite(Screenshot s, float eye) => s.Fraction(IsTrainWhite, 0.05f * eye, 0.38f, 0.9f * eye, 0.18f);
+    /// <summary>The share of sky in the band just over the horizon, where a passing train hides it.</summary>
+    private static double SkyOverTrack(Screenshot s, float eye) => s.Fraction(IsSkyBlue, 0.05f * eye, 0.42f, 0.9f * eye, 0.07f);
 
     private static string StoredLevels(string data)
     {
