@@ -7,22 +7,20 @@ using SafeCrossing.Engine.Raylib.Rendering;
 namespace SafeCrossing.Engine.Raylib;
 
 /// <summary>
-/// The desktop window and its main loop. Each frame: the input hook reads the devices, the
-/// engine steps and draws (the presenter's 3D views, then the flat screen pass), the after-step
-/// hook pumps audio, then the loop waits for the display's frame rate. F11 toggles full screen,
-/// F12 saves a screenshot. While the game asks the display never to sleep and the window has the
-/// focus, the screen saver is held off. Closing the window shuts the engine down, then the hooks, then GL.
+/// The desktop window and its main loop, with the scene renderer; everything else is a
+/// <see cref="HostModule"/> registered in order (input, audio output, the screen saver, window
+/// keys, the headset view, particles, the interface). Each frame: the modules' BeforeStep, the
+/// engine steps and draws (the presenter's 3D views with the modules' world drawing, then their
+/// screen drawing), the modules' AfterStep, then the loop waits for the display's frame rate.
+/// Closing the window shuts the engine down, then the modules in reverse order, then GL.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private const float FirstFrameSeconds = 1f / 60f;
 
     private readonly FramePacer _pacer = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private ScreenSaverInhibitor? _screenSaver;
+    private readonly List<HostModule> _modules = [];
     private readonly HookList<Action<ScreenPass>> _screenHooks = new();
-    private readonly HookList<Action> _beforeStepHooks = new();
-    private readonly HookList<Action> _afterStepHooks = new();
     private Action? _draw;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _frameTarget;
@@ -31,13 +29,13 @@ public sealed class DesktopHost : IDisposable
     private bool _closeRequested;
     private bool _closed;
 
-    public DesktopHost(Engine engine, DesktopHostOptions? options = null)
+    public DesktopHost(GameEngine engine, DesktopHostOptions? options = null)
     {
         Engine = engine;
         Options = options ?? new DesktopHostOptions();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public DesktopHostOptions Options { get; }
 
@@ -52,29 +50,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>What puts the 3D views on the window; the stereo presentation replaces the standard one.</summary>
     public IViewPresenter Presenter { get; set; } = new MonoViewPresenter();
 
-    /// <summary>The window and GL are up: load GPU resources here.</summary>
-    public event Action? WindowOpened;
+    /// <summary>The modules in the order they were registered.</summary>
+    public IReadOnlyList<HostModule> Modules => _modules;
 
-    /// <summary>
-    /// A scene has loaded (or the window has just opened on one): make ready what drawing it will
-    /// need, so its first frames do not wait for it. The host prepares the scene renderer first.
-    /// </summary>
-    public event Action? PreparingScene;
-
-    /// <summary>Before each step: read the devices into <c>engine.Input.Feed</c>.</summary>
-    public event Action? BeforeStep;
-
-    /// <summary>Inside every 3D view after the scene, in engine world coordinates.</summary>
+    /// <summary>Inside every 3D view after the scene and the modules' world drawing, in engine world coordinates.</summary>
     public event Action<ViewContext>? DrawWorld;
 
-    /// <summary>After the 3D views: the flat interface, in window pixels.</summary>
+    /// <summary>After the 3D views and the modules' screen drawing, in window pixels.</summary>
     public event Action<ScreenPass>? DrawScreen;
-
-    /// <summary>After each step: pump audio to the device.</summary>
-    public event Action? AfterStep;
-
-    /// <summary>The window is closing and the engine has shut down: close devices here.</summary>
-    public event Action? ShuttingDown;
 
     public event Action<FrameTiming>? FrameFinished;
 
@@ -84,6 +67,26 @@ public sealed class DesktopHost : IDisposable
     public double LastPrepareSeconds { get; private set; }
 
     public long FramesRun { get; private set; }
+
+    /// <summary>Adds a module; modules hear every hook in the order they were registered. Register before the window opens.</summary>
+    public T Register<T>(T module) where T : HostModule
+    {
+        if (_renderer is not null) throw new InvalidOperationException("Modules are registered before the window opens.");
+        if (_modules.Contains(module)) return module;
+        module.Attach(this);
+        _modules.Add(module);
+        return module;
+    }
+
+    /// <summary>The first registered module of a type, or null.</summary>
+    public T? Module<T>() where T : HostModule
+    {
+        foreach (var m in _modules)
+        {
+            if (m is T found) return found;
+        }
+        return null;
+    }
 
     /// <summary>Ends the loop after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
@@ -113,16 +116,16 @@ public sealed class DesktopHost : IDisposable
             DeleteScratch();
             return false;
         }
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back button
+        // Only the key the options name closes the window; every other key is the game's.
+        Raylib_cs.Raylib.SetExitKey(Options.CloseKey is { } close ? Input.RaylibKeyMap.Keys.First(k => k.Key == close).Sources[0] : KeyboardKey.Null);
         if (Options.FullScreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         Engine.Display.RefreshRate = Math.Max(0, Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()));
         Engine.Display.SendToBackRequested += Minimise;
-        _screenSaver = ScreenSaverInhibitor.ForDesktop();
         UpdateDisplaySize();
         _renderer = new SceneRenderer(Engine) { Samples = ChooseSamples(), MeasuresGpuWait = Options.MeasureGpuWait };
         _renderer.DrawWorld += ForwardDrawWorld;
         Log.Info($"Window {Engine.Display.Width}x{Engine.Display.Height}, OpenGL {Rlgl.GetVersion()}, display {(Engine.Display.RefreshRate > 0 ? $"{Engine.Display.RefreshRate} Hz" : "rate unknown")}");
-        Raise(WindowOpened, nameof(WindowOpened));
+        foreach (var m in _modules) Call(m, m.Open, nameof(HostModule.Open));
         Engine.Scenes.SceneLoaded += PrepareLoadedScene;
         PrepareScene();
         return true;
@@ -142,7 +145,7 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Error($"Preparing the scene for drawing failed: {ex.GetType().Name}: {ex.Message}");
         }
-        Raise(PreparingScene, nameof(PreparingScene));
+        foreach (var m in _modules) Call(m, m.PrepareScene, nameof(HostModule.PrepareScene));
         LastPrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
@@ -222,13 +225,18 @@ public sealed class DesktopHost : IDisposable
     private (double Submit, double Wait, double Swap) RunFrame(float dt)
     {
         UpdateDisplaySize();
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12) && Options.ScreenshotFolder is { } folder)
+        foreach (var m in _modules)
         {
-            _pendingScreenshot = Path.Combine(folder, $"SafeCrossing-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            // Called directly, not through a delegate: a delegate per module per frame is garbage.
+            try
+            {
+                m.BeforeStep();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"The {m.GetType().Name} module failed in BeforeStep: {ex.GetType().Name}: {ex.Message}");
+            }
         }
-        _screenSaver?.Update(Engine.Display.NeverSleep, Raylib_cs.Raylib.IsWindowFocused(), _clock.Elapsed.TotalSeconds);
-        Raise(BeforeStep, nameof(BeforeStep), _beforeStepHooks);
         Raylib_cs.Raylib.BeginDrawing();
         Engine.Step(dt, _draw ??= Draw);
         var waitInDrawing = Renderer.TakeWaitSeconds();
@@ -241,7 +249,18 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.EndDrawing();
         var swap = Stopwatch.GetElapsedTime(swapStart).TotalSeconds;
         ForgetRaylibCaptures();
-        Raise(AfterStep, nameof(AfterStep), _afterStepHooks);
+        foreach (var m in _modules)
+        {
+            // Called directly, not through a delegate: a delegate per module per frame is garbage.
+            try
+            {
+                m.AfterStep();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"The {m.GetType().Name} module failed in AfterStep: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
         return (Math.Max(0, Engine.LastRenderSeconds - waitInDrawing) + flush, wait, swap);
     }
 
@@ -283,9 +302,20 @@ public sealed class DesktopHost : IDisposable
     private void DrawFrame(int width, int height)
     {
         Presenter.Present(Renderer, width, height);
+        var pass = new ScreenPass(width, height);
+        foreach (var m in _modules)
+        {
+            try
+            {
+                m.DrawScreen(pass);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"A screen drawer failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
         if (DrawScreen is not null)
         {
-            var pass = new ScreenPass(width, height);
             foreach (var drawer in _screenHooks.Of(DrawScreen))
             {
                 try
@@ -339,25 +369,35 @@ public sealed class DesktopHost : IDisposable
 
     private void Minimise() => Raylib_cs.Raylib.MinimizeWindow();
 
-    private void ForwardDrawWorld(ViewContext view) => DrawWorld?.Invoke(view);
-
-    private static void Raise(Action? hooks, string name, HookList<Action>? kept = null)
+    private void ForwardDrawWorld(ViewContext view)
     {
-        if (hooks is null) return;
-        foreach (var hook in kept is null ? hooks.GetInvocationList() : kept.Of(hooks))
+        foreach (var m in _modules)
         {
             try
             {
-                ((Action)hook)();
+                m.DrawWorld(view);
             }
             catch (Exception ex)
             {
-                Log.Error($"The {name} hook failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Error($"A world drawer failed: {ex.GetType().Name}: {ex.Message}");
             }
+        }
+        DrawWorld?.Invoke(view);
+    }
+
+    private static void Call(HostModule module, Action hook, string name)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The {module.GetType().Name} module failed in {name}: {ex.GetType().Name}: {ex.Message}");
         }
     }
 
-    /// <summary>Shuts the engine down, lets the hooks close their devices, frees GL and closes the window.</summary>
+    /// <summary>Shuts the engine down, closes the modules in reverse order, frees GL and closes the window.</summary>
     public void Close()
     {
         if (_closed || _renderer is null) return;
@@ -365,9 +405,11 @@ public sealed class DesktopHost : IDisposable
         Engine.Display.SendToBackRequested -= Minimise;
         Engine.Scenes.SceneLoaded -= PrepareLoadedScene;
         Engine.Shutdown();
-        Raise(ShuttingDown, nameof(ShuttingDown));
-        _screenSaver?.Dispose();
-        _screenSaver = null;
+        for (var i = _modules.Count - 1; i >= 0; i--)
+        {
+            var m = _modules[i];
+            Call(m, m.Close, nameof(HostModule.Close));
+        }
         _renderer.Dispose();
         _frameTarget?.Dispose();
         _frameTarget = null;

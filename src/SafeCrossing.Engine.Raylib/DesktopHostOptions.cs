@@ -1,9 +1,14 @@
+using SafeCrossing.Engine.Input;
+
 namespace SafeCrossing.Engine.Raylib;
 
 /// <summary>How the desktop window is opened and run.</summary>
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "SafeCrossing";
+    public string Title { get; init; } = "";
+
+    /// <summary>A key that closes the window; null (the default): none does, every key is the game's.</summary>
+    public Key? CloseKey { get; init; }
 
     public int Width { get; init; } = 1280;
 
@@ -22,9 +27,6 @@ public sealed class DesktopHostOptions
     /// rasteriser is timed apart from recording the drawing (benchmarks).
     /// </summary>
     public bool MeasureGpuWait { get; init; }
-
-    /// <summary>Where F12 saves screenshots (the data folder's "screenshots/"); null turns F12 off.</summary>
-    public string? ScreenshotFolder { get; init; }
 
     /// <summary>
     /// Runs this many frames at <see cref="FixedStep"/>, saves the last one to

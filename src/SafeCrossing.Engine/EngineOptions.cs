@@ -13,4 +13,7 @@ public sealed class EngineOptions
 
     /// <summary>VR devices the host can show, besides "None".</summary>
     public string[] VrDevices { get; init; } = [];
+
+    /// <summary>VR devices whose view is a stereo pair (the headset view); supported as well.</summary>
+    public string[] StereoVrDevices { get; init; } = [];
 }

@@ -9,6 +9,9 @@ public sealed class EngineTime
     /// <summary>The longest frame step; a stall never teleports the world.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    /// <summary>The most fixed physics steps one frame runs; time beyond them is dropped rather than caught up.</summary>
+    public const int MaximumFixedStepsPerFrame = 20;
+
     private float _timeScale = 1f;
 
     /// <summary>Game time elapsed in this frame (scaled and capped).</summary>

@@ -18,15 +18,15 @@ public sealed class SceneRendererTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static Camera LookingForward(Engine engine)
+    private static RenderCamera LookingForward(GameEngine engine)
     {
-        var camera = new SceneObject(engine, "Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var camera = new SceneObject(engine, "Camera") { Tag = RenderCamera.MainCameraTag }.AddComponent<RenderCamera>();
         camera.ClearMode = CameraClearMode.SolidColor;
         camera.ClearColor = Color.Black;
         return camera;
     }
 
-    private static MeshRenderer Unlit(Engine engine, PrimitiveShape shape, Vector3 size, Vector3 position, Color color, bool isStatic)
+    private static MeshRenderer Unlit(GameEngine engine, PrimitiveShape shape, Vector3 size, Vector3 position, Color color, bool isStatic)
     {
         var r = new SceneObject(engine, shape.ToString()).AddComponent<MeshRenderer>();
         r.Shape = shape;
@@ -40,7 +40,7 @@ public sealed class SceneRendererTests : IDisposable
     [WindowFact]
     public void A_textured_quad_shows_its_image_upright_and_unflipped()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         LookingForward(engine);
         var quad = Unlit(engine, PrimitiveShape.Quad, new Vector3(4, 4, 0), new Vector3(0, 0, 3), Color.White, isStatic: false);
         var texture = Texture.Decode("tiny", Convert.FromBase64String(TinyPng));
@@ -60,7 +60,7 @@ public sealed class SceneRendererTests : IDisposable
     [WindowFact]
     public void Static_scenery_is_batched_once_and_rebatched_when_moved_while_lit_and_glowing_objects_change_freely()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var camera = LookingForward(engine);
         var wall = Unlit(engine, PrimitiveShape.Box, Vector3.One, new Vector3(-1.5f, 0, 6), new Color(0f, 0f, 1f), isStatic: true);
         for (var i = 0; i < 20; i++) Unlit(engine, PrimitiveShape.Box, new Vector3(0.2f), new Vector3(-3 + i * 0.3f, -2, 8), new Color(0.5f, 0.5f, 0.5f), isStatic: true);

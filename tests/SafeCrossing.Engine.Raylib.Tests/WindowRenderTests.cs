@@ -20,8 +20,8 @@ public sealed class WindowRenderTests : IDisposable
     [WindowFact]
     public void A_box_in_front_of_the_camera_shows_its_colour_at_the_centre_and_the_clear_colour_at_the_corners()
     {
-        var engine = new Engine();
-        var camera = new SceneObject(engine, "Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var engine = new GameEngine();
+        var camera = new SceneObject(engine, "Camera") { Tag = RenderCamera.MainCameraTag }.AddComponent<RenderCamera>();
         camera.ClearMode = CameraClearMode.SolidColor;
         camera.ClearColor = new Color(0.1f, 0.2f, 0.6f);
         var box = new SceneObject(engine, "Box").AddComponent<MeshRenderer>();
@@ -56,8 +56,8 @@ public sealed class WindowRenderTests : IDisposable
     [WindowFact]
     public void World_drawers_draw_in_engine_coordinates_and_screen_drawers_in_pixels_from_the_top_left()
     {
-        var engine = new Engine();
-        var camera = new SceneObject(engine, "Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var engine = new GameEngine();
+        var camera = new SceneObject(engine, "Camera") { Tag = RenderCamera.MainCameraTag }.AddComponent<RenderCamera>();
         camera.ClearMode = CameraClearMode.SolidColor;
         camera.ClearColor = Color.Black;
         camera.Transform.Position = new Vector3(0, 0, -5);

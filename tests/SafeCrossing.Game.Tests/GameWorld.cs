@@ -14,27 +14,27 @@ public sealed class GameWorld : IDisposable
     public GameWorld(KeyValueStore? store = null, string[]? vrDevices = null)
     {
         GameStatics.ResetAll();
-        Engine = new Engine.Engine(new EngineOptions { Store = store ?? new KeyValueStore(), VrDevices = vrDevices ?? ["cardboard"], Seed = 1 });
-        SafeCrossing.Engine.Engine.Current = Engine;
+        Engine = new GameEngine(new EngineOptions { Store = store ?? new KeyValueStore(), StereoVrDevices = vrDevices ?? ["cardboard"], Seed = 1 });
+        SafeCrossing.Engine.GameEngine.Current = Engine;
         Scenes = new CodeSceneSource();
         Engine.Scenes.AddSource(Scenes);
     }
 
-    public Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public CodeSceneSource Scenes { get; }
 
     public string SceneName => Engine.Scenes.ActiveScene.Name;
 
     /// <summary>Adds a scene built by code; the builder runs when the scene loads.</summary>
-    public GameWorld AddScene(string name, Action<Engine.Engine>? build = null)
+    public GameWorld AddScene(string name, Action<GameEngine>? build = null)
     {
         Scenes.Add(name, (e, _) => build?.Invoke(e));
         return this;
     }
 
     /// <summary>Starts the application as the program does: the Loader scene with the controller.</summary>
-    public ApplicationController Start(Action<Engine.Engine>? extra = null)
+    public ApplicationController Start(Action<GameEngine>? extra = null)
     {
         AddScene(TagManager.SCENE_NAME_LOADER, e =>
         {

@@ -135,7 +135,7 @@ scene = {"objects": [
     {"prefab": "prefabs/world-lighting.prefab.json"},
     {"prefab": "prefabs/village-crossing.prefab.json"},
     {"name": "MainCamera", "tag": "MainCamera", "transform": {"position": [10, 3.5, -14], "rotation": [8, -32, 0]},
-     "components": [{"type": "Camera", "FieldOfView": 55, "NearClip": 0.1, "FarClip": 600}, {"type": "StereoRig"}, {"type": "HeadTracker"},
+     "components": [{"type": "RenderCamera", "FieldOfView": 55, "NearClip": 0.1, "FarClip": 600}, {"type": "StereoRig"}, {"type": "HeadTracker"},
                     {"type": "VRCameraFade", "m_FadeImage": "MainCamera/FadeCanvas/Fade#Image", "m_FadeColor": "#000000FF", "m_FadeDuration": 0.5, "m_FadeInOnStart": True}],
      "children": [{"name": "FadeCanvas", "components": [{"type": "Canvas", "RenderMode": "ScreenSpace", "SortingOrder": 30}],
                    "children": [{"name": "Fade", "components": [stretch(), image(None, "#00000000", raycast=False)]}]}]},

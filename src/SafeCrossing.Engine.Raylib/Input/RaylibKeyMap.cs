@@ -13,6 +13,20 @@ internal static class RaylibKeyMap
         .SelectMany(k => k.Sources.Select(s => (Code: (int)s, k.Key)))
         .ToDictionary(p => p.Code, p => p.Key);
 
+    /// <summary>One of the keys that hold <paramref name="key"/> went down in this frame.</summary>
+    public static bool IsPressed(Key key)
+    {
+        foreach (var (k, sources) in Keys)
+        {
+            if (k != key) continue;
+            foreach (var source in sources)
+            {
+                if (Raylib_cs.Raylib.IsKeyPressed(source)) return true;
+            }
+        }
+        return false;
+    }
+
     private static (Key, KeyboardKey[])[] Build()
     {
         var list = new List<(Key, KeyboardKey[])>();

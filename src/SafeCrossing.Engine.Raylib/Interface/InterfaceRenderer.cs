@@ -7,42 +7,40 @@ using EngineImage = SafeCrossing.Engine.Interface.Image;
 namespace SafeCrossing.Engine.Raylib.Interface;
 
 /// <summary>
-/// Draws the flat interface: screen canvases over the finished 3D picture (or into each eye's
-/// viewport), world canvases inside the 3D pass as quads in engine world coordinates.
-/// Textures and font atlases are made on first use and kept until disposed.
+/// Draws the flat interface from the engine's finished draw list (made in the Layout phase):
+/// screen canvases over the finished 3D picture (or into each eye's viewport), world canvases
+/// inside the 3D pass as quads in engine world coordinates. It reads the engine and changes
+/// nothing in it. Textures and font atlases are made on first use and kept until disposed.
 /// </summary>
 public sealed class InterfaceRenderer : IDisposable
 {
     private readonly SpriteTextureCache _textures = new();
     private readonly FontAtlasCache _fonts = new();
     private readonly TriangleWriter _writer = new();
-    private readonly List<InterfaceDrawItem> _items = [];
     private readonly UiMesh _mesh = new();
-    private readonly List<(float Distance, Canvas Canvas)> _worldCanvases = [];
+    private readonly List<(float Distance, CanvasDraw Canvas)> _worldCanvases = [];
 
     /// <summary>Draws the screen canvases over the whole render target; call after the 3D pass.</summary>
-    public void DrawScreenSpace(Engine engine, int screenWidth, int screenHeight) => DrawScreenSpace(engine, 0, 0, screenWidth, screenHeight);
+    public void DrawScreenSpace(GameEngine engine, int screenWidth, int screenHeight) => DrawScreenSpace(engine, 0, 0, screenWidth, screenHeight);
 
     /// <summary>
-    /// Draws the screen canvases into a viewport (pixels from the top left of the render target),
-    /// laid out for the viewport's size: the stereo view calls it once per eye.
+    /// Draws the screen canvases into a viewport (pixels from the top left of the render target):
+    /// the stereo view calls it once per eye. The engine laid them out for the view's size
+    /// (<see cref="InterfaceDrawList.ScreenSize"/>) before drawing began.
     /// </summary>
-    public void DrawScreenSpace(Engine engine, int x, int y, int width, int height)
+    public void DrawScreenSpace(GameEngine engine, int x, int y, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
-        var ui = engine.Interface;
-        var size = new Vector2(width, height);
-        if (ui.ScreenSize != size) ui.ScreenSize = size;
-        ui.EnsureLayout();
+        var list = engine.Interface.DrawList;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rl.BeginScissorMode(x, y, width, height);
-        var canvases = ui.Canvases;
-        for (var i = 0; i < canvases.Count; i++)
+        var canvases = list.Canvases;
+        for (var i = 0; i < canvases.Length; i++)
         {
             var canvas = canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace) DrawCanvas(ui, canvas, screen: true, new Vector2(x, y), height);
+            if (canvas.Canvas.RenderMode == CanvasRenderMode.ScreenSpace) DrawCanvas(list, canvas, screen: true, new Vector2(x, y), height);
         }
         _writer.End();
         Rl.EndScissorMode();
@@ -53,24 +51,23 @@ public sealed class InterfaceRenderer : IDisposable
     /// Draws the world canvases, farthest first, inside the 3D pass (after the opaque scene):
     /// depth-tested against the scene but not writing depth, so an element's layers never fight.
     /// </summary>
-    public void DrawWorldSpace(Engine engine)
+    public void DrawWorldSpace(GameEngine engine)
     {
-        var ui = engine.Interface;
-        ui.EnsureLayout();
+        var list = engine.Interface.DrawList;
         var eye = EyePosition();
         _worldCanvases.Clear();
-        var canvases = ui.Canvases;
-        for (var i = 0; i < canvases.Count; i++)
+        var canvases = list.Canvases;
+        for (var i = 0; i < canvases.Length; i++)
         {
             var canvas = canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace) _worldCanvases.Add((Vector3.Distance(eye, canvas.Transform.Position), canvas));
+            if (canvas.Canvas.RenderMode == CanvasRenderMode.WorldSpace) _worldCanvases.Add((Vector3.Distance(eye, canvas.Canvas.Transform.Position), canvas));
         }
         if (_worldCanvases.Count == 0) return;
-        _worldCanvases.Sort((a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder));
+        _worldCanvases.Sort((a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Canvas.Canvas.SortingOrder.CompareTo(b.Canvas.Canvas.SortingOrder));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var (_, canvas) in _worldCanvases) DrawCanvas(ui, canvas, screen: false, Vector2.Zero, 0);
+        foreach (var (_, canvas) in _worldCanvases) DrawCanvas(list, canvas, screen: false, Vector2.Zero, 0);
         _writer.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -83,7 +80,7 @@ public sealed class InterfaceRenderer : IDisposable
     /// text's font at the size it is drawn at on screens of the given sizes (world canvases
     /// share one size). Atlases hold every glyph of both languages, so a text's words do not matter.
     /// </summary>
-    public void Prepare(Engine engine, ReadOnlySpan<Vector2> screenSizes)
+    public void Prepare(GameEngine engine, ReadOnlySpan<Vector2> screenSizes)
     {
         var scales = new float[screenSizes.Length];
         foreach (var canvas in engine.FindObjectsOfType<Canvas>(includeInactive: true))
@@ -138,15 +135,13 @@ public sealed class InterfaceRenderer : IDisposable
         return Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
     }
 
-    private void DrawCanvas(InterfaceSystem ui, Canvas canvas, bool screen, Vector2 origin, float height)
+    private void DrawCanvas(InterfaceDrawList list, in CanvasDraw canvas, bool screen, Vector2 origin, float height)
     {
-        _items.Clear();
-        ui.CollectDrawList(canvas, _items);
-        var canvasToWorld = canvas.Transform.LocalToWorld;
+        var canvasToWorld = canvas.Canvas.Transform.LocalToWorld;
         _writer.BeginCanvas(canvasToWorld, screen, origin, height);
-        foreach (var item in _items)
+        foreach (var item in list.ItemsOf(canvas))
         {
-            if (item.Graphic.DrawnColor.A <= 0.002f) continue;
+            if (item.Graphic.DrawnColor.A <= InterfaceDrawList.InvisibleAlpha) continue;
             _writer.SetClip(item.Clip);
             if (_writer.IsClippedAway) continue;
             switch (item.Graphic)

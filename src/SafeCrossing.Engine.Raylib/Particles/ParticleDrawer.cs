@@ -27,7 +27,7 @@ public sealed class ParticleDrawer : IDisposable
     public int LastParticleCount { get; private set; }
 
     /// <summary>Draws the particles of the engine's live systems, facing a camera with these world right and up vectors.</summary>
-    public void Draw(Engine engine, Vector3 cameraRight, Vector3 cameraUp) =>
+    public void Draw(GameEngine engine, Vector3 cameraRight, Vector3 cameraUp) =>
         Draw(engine.Animation.ParticleSystems, cameraRight, cameraUp);
 
     public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraRight, Vector3 cameraUp)

@@ -3,7 +3,6 @@ using SafeCrossing.Engine.Rendering;
 using Mesh = SafeCrossing.Engine.Rendering.Mesh;
 using Texture = SafeCrossing.Engine.Rendering.Texture;
 using Material = SafeCrossing.Engine.Rendering.Material;
-using Camera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Engine.Raylib.Rendering;
 

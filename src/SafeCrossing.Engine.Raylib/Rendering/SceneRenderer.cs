@@ -5,7 +5,6 @@ using SafeCrossing.Engine.Rendering;
 using Mesh = SafeCrossing.Engine.Rendering.Mesh;
 using Texture = SafeCrossing.Engine.Rendering.Texture;
 using Material = SafeCrossing.Engine.Rendering.Material;
-using Camera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Engine.Raylib.Rendering;
 
@@ -18,7 +17,7 @@ namespace SafeCrossing.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly LitShader _shader = new();
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _statics = new();
@@ -33,7 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private double _waitSeconds;
     private bool _disposed;
 
-    public SceneRenderer(Engine engine)
+    public SceneRenderer(GameEngine engine)
     {
         _engine = engine;
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open window.");
@@ -95,7 +94,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>One camera into its viewport within <paramref name="target"/>'s rectangle.</summary>
-    public void Render(Camera camera, ViewTarget target)
+    public void Render(RenderCamera camera, ViewTarget target)
     {
         var pixels = camera.Viewport.Within(target.Pixels);
         var aspect = pixels.Height > 0 ? pixels.Width / pixels.Height : 1f;
@@ -103,11 +102,11 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// One view with explicit engine matrices (world to view, view to clip; as <see cref="Camera.ViewMatrix"/>
+    /// One view with explicit engine matrices (world to view, view to clip; as <see cref="RenderCamera.ViewMatrix"/>
     /// and <see cref="ProjectionMatrices"/> make them) into the whole of <paramref name="target"/>'s
     /// rectangle; the camera gives the clearing and the culling mask.
     /// </summary>
-    public void Render(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, ViewTarget target, ViewEye eye = ViewEye.Mono) =>
+    public void Render(RenderCamera camera, in Matrix4x4 view, in Matrix4x4 projection, ViewTarget target, ViewEye eye = ViewEye.Mono) =>
         Draw(camera, view, projection, target, target.Pixels, eye);
 
     /// <summary>
@@ -140,7 +139,7 @@ public sealed class SceneRenderer : IDisposable
         _statics.Refresh(_engine);
     }
 
-    private void Draw(Camera camera, Matrix4x4 view, Matrix4x4 projection, ViewTarget target, ScreenRect pixels, ViewEye eye)
+    private void Draw(RenderCamera camera, Matrix4x4 view, Matrix4x4 projection, ViewTarget target, ScreenRect pixels, ViewEye eye)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         BeginFrame();
@@ -234,7 +233,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void Clear(Camera camera)
+    private void Clear(RenderCamera camera)
     {
         switch (camera.ClearMode)
         {
@@ -260,7 +259,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    private void DrawScene(Camera camera, in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    private void DrawScene(RenderCamera camera, in Matrix4x4 viewProjection, Vector3 cameraPosition)
     {
         var frustum = new Frustum(viewProjection);
         var mask = camera.CullingMask;

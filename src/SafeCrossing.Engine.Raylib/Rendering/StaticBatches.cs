@@ -42,7 +42,7 @@ internal sealed class StaticBatches : IDisposable
     private readonly record struct Key(int CellX, int CellZ, Texture? Texture, bool DoubleSided, int Layer);
 
     /// <summary>Brings the batches up to date with the world; cheap when nothing changed.</summary>
-    public void Refresh(Engine engine)
+    public void Refresh(GameEngine engine)
     {
         var world = engine.Rendering;
         if (_builtVersion == world.StaticVersion && !MaterialsChanged() && !MembersMoved(engine)) return;
@@ -58,7 +58,7 @@ internal sealed class StaticBatches : IDisposable
         return false;
     }
 
-    private bool MembersMoved(Engine engine)
+    private bool MembersMoved(GameEngine engine)
     {
         // Only a static renderer's own move bumps this: others moving cost nothing here.
         var moved = engine.Rendering.StaticMovedVersion;
@@ -71,7 +71,7 @@ internal sealed class StaticBatches : IDisposable
         return false;
     }
 
-    private void Rebuild(Engine engine)
+    private void Rebuild(GameEngine engine)
     {
         DisposeBatches();
         _members.Clear();

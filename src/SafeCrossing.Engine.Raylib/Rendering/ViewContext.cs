@@ -9,7 +9,7 @@ namespace SafeCrossing.Engine.Raylib.Rendering;
 /// culled because the view mirrors one axis (Raylib's own shapes come out right that way).
 /// </summary>
 public readonly record struct ViewContext(
-    Camera Camera,
+    RenderCamera Camera,
     Matrix4x4 View,
     Matrix4x4 Projection,
     Vector3 Position,

@@ -9,7 +9,7 @@ namespace SafeCrossing.Engine.Raylib.Stereo;
 /// drawn once per eye, the screen-space interface laid into each eye, both eyes through the lens.
 /// Otherwise the standard single picture.
 /// </summary>
-public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDisposable
+public sealed class StereoViewPresenter(GameEngine engine) : IViewPresenter, IDisposable
 {
     public const float DefaultEyeSeparation = 0.064f;
     public const float DefaultEyeFieldOfView = 80f;
@@ -20,7 +20,7 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
     private Action? _waitForGpu;
     private SceneRenderer? _waitRenderer;
     private SceneRenderer? _renderer;
-    private Camera? _camera;
+    private RenderCamera? _camera;
     private float _separation;
     private float _fieldOfView;
 
@@ -30,11 +30,11 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
     /// <summary>The last frame was drawn as a stereo pair.</summary>
     public bool IsStereo { get; private set; }
 
-    public bool DrawsOwnPictures => Camera.FindMain(engine) is not null && StereoRig.IsStereoActive(engine);
+    public bool DrawsOwnPictures => RenderCamera.FindMain(engine) is not null && StereoRig.IsStereoActive(engine);
 
     public void Present(SceneRenderer renderer, int width, int height)
     {
-        var camera = Camera.FindMain(engine);
+        var camera = RenderCamera.FindMain(engine);
         IsStereo = camera is not null && StereoRig.IsStereoActive(engine);
         if (!IsStereo)
         {
@@ -69,7 +69,7 @@ public sealed class StereoViewPresenter(Engine engine) : IViewPresenter, IDispos
     {
         var camera = _camera!;
         var pose = StereoRig.EyePoseOf(camera.Transform, eye == 0 ? StereoEye.Left : StereoEye.Right, _separation);
-        var view = Camera.ViewMatrixOf(pose.Position, pose.Rotation);
+        var view = RenderCamera.ViewMatrixOf(pose.Position, pose.Rotation);
         var projection = ProjectionMatrices.Perspective(_fieldOfView, eyeWidth / (float)Math.Max(1, eyeHeight), camera.NearClip, camera.FarClip);
         _renderer!.Render(camera, view, projection, ViewTarget.Whole(eyeWidth, eyeHeight), eye == 0 ? ViewEye.Left : ViewEye.Right);
         DrawEyeOverlay?.Invoke(eyeWidth, eyeHeight);

@@ -14,14 +14,14 @@ public sealed class AnimationSystem
     private readonly Dictionary<(Type, string), ComponentFloatAccessor?> _accessors = [];
     private readonly HashSet<object> _faulted = new(ReferenceEqualityComparer.Instance);
 
-    internal AnimationSystem(Engine engine)
+    internal AnimationSystem(GameEngine engine)
     {
         Engine = engine;
         engine.Content.RegisterLoader(AnimationClipReader.Suffix, (_, contentPath, fullPath) => AnimationClipReader.Load(contentPath, fullPath));
         engine.Content.RegisterLoader(AnimatorControllerReader.Suffix, AnimatorControllerReader.Load);
     }
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     /// <summary>The enabled particle systems on active objects, for drawing.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
@@ -66,72 +66,58 @@ public sealed class AnimationSystem
 
     internal void Advance(float deltaTime, float unscaledDeltaTime)
     {
+        Walk<Animator, EvaluateAnimator>(_animators, deltaTime, unscaledDeltaTime);
+        Walk<ClipPlayer, EvaluateClipPlayer>(_clipPlayers, deltaTime, unscaledDeltaTime);
+        Walk<ParticleSystem, SimulateParticles>(_particles, deltaTime, unscaledDeltaTime);
+    }
+
+    /// <summary>Advances every live item once; a struct step keeps the walk free of delegates and allocation.</summary>
+    private void Walk<T, TStep>(ComponentRegistry<T> items, float deltaTime, float unscaledDeltaTime)
+        where T : Objects.Component
+        where TStep : struct, IAdvanceStep<T>
+    {
         // Live-count snapshots: what becomes live during the walk starts next frame.
-        _animators.BeginWalk();
+        items.BeginWalk();
         try
         {
-            for (int i = 0, n = _animators.Count; i < n; i++)
+            for (int i = 0, n = items.Count; i < n; i++)
             {
-                var a = _animators[i];
-                if (a is null) continue;
+                var item = items[i];
+                if (item is null) continue;
                 try
                 {
-                    a.Evaluate(deltaTime, unscaledDeltaTime);
+                    default(TStep).Advance(item, deltaTime, unscaledDeltaTime);
                 }
                 catch (Exception ex)
                 {
-                    Report(a, ex);
+                    Report(item, ex);
                 }
             }
         }
         finally
         {
-            _animators.EndWalk();
+            items.EndWalk();
         }
+    }
 
-        _clipPlayers.BeginWalk();
-        try
-        {
-            for (int i = 0, n = _clipPlayers.Count; i < n; i++)
-            {
-                var p = _clipPlayers[i];
-                if (p is null) continue;
-                try
-                {
-                    p.Evaluate(deltaTime, unscaledDeltaTime);
-                }
-                catch (Exception ex)
-                {
-                    Report(p, ex);
-                }
-            }
-        }
-        finally
-        {
-            _clipPlayers.EndWalk();
-        }
+    private interface IAdvanceStep<in T>
+    {
+        void Advance(T item, float deltaTime, float unscaledDeltaTime);
+    }
 
-        _particles.BeginWalk();
-        try
-        {
-            for (int i = 0, n = _particles.Count; i < n; i++)
-            {
-                var p = _particles[i];
-                if (p is null) continue;
-                try
-                {
-                    p.Simulate(deltaTime, unscaledDeltaTime);
-                }
-                catch (Exception ex)
-                {
-                    Report(p, ex);
-                }
-            }
-        }
-        finally
-        {
-            _particles.EndWalk();
-        }
+    private readonly struct EvaluateAnimator : IAdvanceStep<Animator>
+    {
+        public void Advance(Animator item, float deltaTime, float unscaledDeltaTime) => item.Evaluate(deltaTime, unscaledDeltaTime);
+    }
+
+    private readonly struct EvaluateClipPlayer : IAdvanceStep<ClipPlayer>
+    {
+        public void Advance(ClipPlayer item, float deltaTime, float unscaledDeltaTime) => item.Evaluate(deltaTime, unscaledDeltaTime);
+    }
+
+    private readonly struct SimulateParticles : IAdvanceStep<ParticleSystem>
+    {
+        public void Advance(ParticleSystem item, float deltaTime, float unscaledDeltaTime) => item.Simulate(deltaTime, unscaledDeltaTime);
     }
 
     // A fault is logged once per component, not every frame.

@@ -42,7 +42,7 @@ public sealed class AudioSystem
     private double _frameCarry;
     private float _limiterGain = 1f;
 
-    internal AudioSystem(Engine engine)
+    internal AudioSystem(GameEngine engine)
     {
         Engine = engine;
         var content = engine.Content;
@@ -65,7 +65,7 @@ public sealed class AudioSystem
         });
     }
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     /// <summary>The mixer whose master group takes sources that name no group: the first one made, unless set.</summary>
     public AudioMixer? DefaultMixer { get; set; }

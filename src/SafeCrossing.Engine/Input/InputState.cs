@@ -25,13 +25,13 @@ public sealed class InputState
     private Dictionary<string, NamedInputState> _named = new(StringComparer.Ordinal);
     private bool _mouseTouchBlocked;
 
-    internal InputState(Engine engine)
+    internal InputState(GameEngine engine)
     {
         Engine = engine;
         engine.Content.RegisterLoader(".json", (_, contentPath, fullPath) => InputSettings.Load(contentPath, fullPath));
     }
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     /// <summary>Where the host and tests put what the devices did.</summary>
     public InputFeed Feed { get; } = new();
@@ -116,7 +116,7 @@ public sealed class InputState
     /// <summary>The named axis without keyboard ramping: -1, 0 or 1 from keys, the dead-zoned reading from a gamepad.</summary>
     public float GetAxisRaw(string name) => Named(name)?.RawValue ?? 0f;
 
-    /// <summary>Frame step 1: turns what was fed since the last frame into this frame's state.</summary>
+    /// <summary>The Input phase: turns what was fed since the last frame into this frame's state.</summary>
     internal void BeginFrame()
     {
         Feed.RaiseFeeding();

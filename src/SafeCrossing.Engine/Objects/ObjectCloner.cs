@@ -8,7 +8,7 @@ namespace SafeCrossing.Engine.Objects;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static SceneObject Clone(Engine engine, SceneObject original, Transform? parent, bool worldPositionStays)
+    public static SceneObject Clone(GameEngine engine, SceneObject original, Transform? parent, bool worldPositionStays)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(engine, original, parent, map);
@@ -24,7 +24,7 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static SceneObject CopyTree(Engine engine, SceneObject original, Transform? parent, Dictionary<object, object> map)
+    private static SceneObject CopyTree(GameEngine engine, SceneObject original, Transform? parent, Dictionary<object, object> map)
     {
         var copy = new SceneObject(engine, original.Name, parent, dormant: true)
         {

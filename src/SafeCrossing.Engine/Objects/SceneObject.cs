@@ -11,12 +11,12 @@ public sealed class SceneObject
     private bool _activeSelf = true;
 
     /// <summary>Creates an active object at the root of the engine's active scene, or under a parent.</summary>
-    public SceneObject(Engine engine, string name = "Object", Transform? parent = null)
+    public SceneObject(GameEngine engine, string name = "Object", Transform? parent = null)
         : this(engine, name, parent, dormant: engine.IsBuildingScene)
     {
     }
 
-    internal SceneObject(Engine engine, string name, Transform? parent, bool dormant)
+    internal SceneObject(GameEngine engine, string name, Transform? parent, bool dormant)
     {
         Engine = engine;
         Name = name;
@@ -35,7 +35,7 @@ public sealed class SceneObject
         engine.MarkStructureChanged();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public string Name { get; set; }
 

@@ -51,9 +51,9 @@ public sealed class PhysicsWorld
     private long _step;
     private long _lastBuild;
 
-    internal PhysicsWorld(Engine engine) => Engine = engine;
+    internal PhysicsWorld(GameEngine engine) => Engine = engine;
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     public LayerTable Layers { get; } = new();
 
@@ -399,30 +399,24 @@ public sealed class PhysicsWorld
         var pair = e.Pair;
         if (pair.IsTrigger)
         {
-            NotifyTrigger(pair.A, pair.BodyA, e.Phase, pair.B);
-            NotifyTrigger(pair.B, pair.BodyB, e.Phase, pair.A);
+            Notify(pair.A, pair.BodyA, e.Phase, new TriggerCall(pair.B));
+            Notify(pair.B, pair.BodyB, e.Phase, new TriggerCall(pair.A));
         }
         else
         {
-            NotifyCollision(pair.A, pair.BodyA, e.Phase, new Collision(pair.B, pair.BodyB, pair.Point, pair.Normal, pair.Depth));
-            NotifyCollision(pair.B, pair.BodyB, e.Phase, new Collision(pair.A, pair.BodyA, pair.Point, -pair.Normal, pair.Depth));
+            Notify(pair.A, pair.BodyA, e.Phase, new CollisionCall(new Collision(pair.B, pair.BodyB, pair.Point, pair.Normal, pair.Depth)));
+            Notify(pair.B, pair.BodyB, e.Phase, new CollisionCall(new Collision(pair.A, pair.BodyA, pair.Point, -pair.Normal, pair.Depth)));
         }
     }
 
     // The collider's own object hears of it, and the body's object when the body sits above it.
-    private static void NotifyTrigger(Collider self, Rigidbody? body, ContactPhase phase, Collider other)
+    private static void Notify<TCall>(Collider self, Rigidbody? body, ContactPhase phase, in TCall call) where TCall : struct, IContactCall
     {
-        CallTrigger(self.SceneObject, phase, other);
-        if (body is not null && !ReferenceEquals(body.SceneObject, self.SceneObject)) CallTrigger(body.SceneObject, phase, other);
+        Call(self.SceneObject, phase, call);
+        if (body is not null && !ReferenceEquals(body.SceneObject, self.SceneObject)) Call(body.SceneObject, phase, call);
     }
 
-    private static void NotifyCollision(Collider self, Rigidbody? body, ContactPhase phase, Collision collision)
-    {
-        CallCollision(self.SceneObject, phase, collision);
-        if (body is not null && !ReferenceEquals(body.SceneObject, self.SceneObject)) CallCollision(body.SceneObject, phase, collision);
-    }
-
-    private static void CallTrigger(SceneObject target, ContactPhase phase, Collider other)
+    private static void Call<TCall>(SceneObject target, ContactPhase phase, in TCall call) where TCall : struct, IContactCall
     {
         var components = target.Components;
         var count = components.Count;
@@ -432,52 +426,61 @@ public sealed class PhysicsWorld
             if (!c.IsLive) continue;
             try
             {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: c.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
-                }
+                call.Invoke(c, phase);
             }
             catch (Exception ex)
             {
-                Report(c, phase switch
-                {
-                    ContactPhase.Enter => nameof(Component.OnTriggerEnter),
-                    ContactPhase.Stay => nameof(Component.OnTriggerStay),
-                    _ => nameof(Component.OnTriggerExit),
-                }, ex);
+                Report(c, call.HookName(phase), ex);
             }
         }
     }
 
-    private static void CallCollision(SceneObject target, ContactPhase phase, Collision collision)
+    /// <summary>One kind of contact hook; a struct, so calling it through the generic walk allocates nothing.</summary>
+    private interface IContactCall
     {
-        var components = target.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        void Invoke(Component c, ContactPhase phase);
+
+        string HookName(ContactPhase phase);
+    }
+
+    private readonly struct TriggerCall(Collider other) : IContactCall
+    {
+        public void Invoke(Component c, ContactPhase phase)
         {
-            var c = components[i];
-            if (!c.IsLive) continue;
-            try
+            switch (phase)
             {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: c.OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: c.OnCollisionStay(collision); break;
-                    default: c.OnCollisionExit(collision); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Report(c, phase switch
-                {
-                    ContactPhase.Enter => nameof(Component.OnCollisionEnter),
-                    ContactPhase.Stay => nameof(Component.OnCollisionStay),
-                    _ => nameof(Component.OnCollisionExit),
-                }, ex);
+                case ContactPhase.Enter: c.OnTriggerEnter(other); break;
+                case ContactPhase.Stay: c.OnTriggerStay(other); break;
+                default: c.OnTriggerExit(other); break;
             }
         }
+
+        public string HookName(ContactPhase phase) => phase switch
+        {
+            ContactPhase.Enter => nameof(Component.OnTriggerEnter),
+            ContactPhase.Stay => nameof(Component.OnTriggerStay),
+            _ => nameof(Component.OnTriggerExit),
+        };
+    }
+
+    private readonly struct CollisionCall(Collision collision) : IContactCall
+    {
+        public void Invoke(Component c, ContactPhase phase)
+        {
+            switch (phase)
+            {
+                case ContactPhase.Enter: c.OnCollisionEnter(collision); break;
+                case ContactPhase.Stay: c.OnCollisionStay(collision); break;
+                default: c.OnCollisionExit(collision); break;
+            }
+        }
+
+        public string HookName(ContactPhase phase) => phase switch
+        {
+            ContactPhase.Enter => nameof(Component.OnCollisionEnter),
+            ContactPhase.Stay => nameof(Component.OnCollisionStay),
+            _ => nameof(Component.OnCollisionExit),
+        };
     }
 
     private static void Report(Component c, string phase, Exception ex) =>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SafeCrossing.Engine.Platform;
 
 /// <summary>What the host reports of the display, and what the application asks of it.</summary>
@@ -15,6 +17,12 @@ public sealed class Display
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;
+
+    /// <summary>
+    /// The size of each eye's picture while the headset view is on, given by a host that draws one
+    /// before each frame; the screen layer is laid out for it then. Null: no host draws eyes.
+    /// </summary>
+    public Vector2? EyeViewSize { get; set; }
 
     /// <summary>Raised when the application asks to be sent to the background.</summary>
     public event Action? SendToBackRequested;

@@ -10,16 +10,16 @@ namespace SafeCrossing.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private readonly Engine _engine;
-    private readonly List<Camera> _cameras = [];
-    private readonly List<Camera> _drawOrder = [];
+    private readonly GameEngine _engine;
+    private readonly List<RenderCamera> _cameras = [];
+    private readonly List<RenderCamera> _drawOrder = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<Light> _lights = [];
     private readonly List<SceneLighting> _lightings = [];
     private readonly Dictionary<(PrimitiveShape, Vector3, int), Mesh> _primitives = [];
     private readonly MeshFile _meshFiles = new();
 
-    internal RenderWorld(Engine engine)
+    internal RenderWorld(GameEngine engine)
     {
         _engine = engine;
         engine.Content.RegisterLoader<Material>(MaterialFile.Suffix, MaterialFile.Load);
@@ -30,7 +30,7 @@ public sealed class RenderWorld
     /// <summary>What a slot with no material is drawn with: a plain light grey.</summary>
     public Material DefaultMaterial { get; } = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
 
-    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<RenderCamera> Cameras => _cameras;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
@@ -46,23 +46,23 @@ public sealed class RenderWorld
     public long StaticVersion { get; private set; }
 
     /// <summary>The first enabled camera on an active object tagged "MainCamera", in tree order.</summary>
-    public Camera? MainCamera
+    public RenderCamera? MainCamera
     {
         get
         {
-            Camera? found = null;
+            RenderCamera? found = null;
             var more = false;
             foreach (var c in _cameras)
             {
-                if (!c.SceneObject.CompareTag(Camera.MainCameraTag)) continue;
+                if (!c.SceneObject.CompareTag(RenderCamera.MainCameraTag)) continue;
                 if (found is null) found = c;
                 else more = true;
             }
             if (!more) return found;
             // Several: the first in tree order decides, as a search of the scenes would.
-            foreach (var c in _engine.FindObjectsOfType<Camera>())
+            foreach (var c in _engine.FindObjectsOfType<RenderCamera>())
             {
-                if (c.IsActiveAndEnabled && c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
+                if (c.IsActiveAndEnabled && c.SceneObject.CompareTag(RenderCamera.MainCameraTag)) return c;
             }
             return found;
         }
@@ -72,7 +72,7 @@ public sealed class RenderWorld
     /// The enabled cameras in drawing order: by depth, ties in the order they were enabled. The
     /// list is reused by the next call: copy it to keep it.
     /// </summary>
-    public IReadOnlyList<Camera> CamerasInDrawOrder()
+    public IReadOnlyList<RenderCamera> CamerasInDrawOrder()
     {
         _drawOrder.Clear();
         foreach (var camera in _cameras)
@@ -98,9 +98,9 @@ public sealed class RenderWorld
         return mesh;
     }
 
-    internal void Add(Camera camera) => _cameras.Add(camera);
+    internal void Add(RenderCamera camera) => _cameras.Add(camera);
 
-    internal void Remove(Camera camera) => _cameras.Remove(camera);
+    internal void Remove(RenderCamera camera) => _cameras.Remove(camera);
 
     internal void Add(MeshRenderer renderer)
     {

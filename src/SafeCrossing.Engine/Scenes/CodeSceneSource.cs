@@ -5,9 +5,9 @@ namespace SafeCrossing.Engine.Scenes;
 /// <summary>Scenes built by code, for tests and for scenes with no file.</summary>
 public sealed class CodeSceneSource : ISceneSource
 {
-    private readonly Dictionary<string, Action<Engine, Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<GameEngine, Scene>> _builders = new(StringComparer.Ordinal);
 
-    public CodeSceneSource Add(string name, Action<Engine, Scene> build)
+    public CodeSceneSource Add(string name, Action<GameEngine, Scene> build)
     {
         _builders[name] = build;
         return this;
@@ -15,13 +15,13 @@ public sealed class CodeSceneSource : ISceneSource
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
-    public IScenePlan? Prepare(Engine engine, string name) =>
+    public IScenePlan? Prepare(GameEngine engine, string name) =>
         _builders.TryGetValue(name, out var build) ? new Plan(name, build) : null;
 
-    private sealed class Plan(string name, Action<Engine, Scene> build) : IScenePlan
+    private sealed class Plan(string name, Action<GameEngine, Scene> build) : IScenePlan
     {
         public string Name => name;
 
-        public void Build(Engine engine, Scene scene) => build(engine, scene);
+        public void Build(GameEngine engine, Scene scene) => build(engine, scene);
     }
 }

@@ -31,7 +31,7 @@ public sealed class ComponentTypeRegistry
         if (_extraTypes.Add(type)) _byName = null;
     }
 
-    /// <summary>Finds a component type by short name ("Camera") or full name ("SafeCrossing.Engine.Rendering.Camera").</summary>
+    /// <summary>Finds a component type by short name ("RenderCamera") or full name ("SafeCrossing.Engine.Rendering.RenderCamera").</summary>
     public bool TryResolve(string name, out Type? type, out string error)
     {
         type = null;

@@ -18,7 +18,7 @@ public sealed class FileSceneSource(ContentLibrary content) : ISceneSource
 
     public bool Has(string name) => FullPathOf(name) is { } full && File.Exists(full);
 
-    public IScenePlan? Prepare(Engine engine, string name)
+    public IScenePlan? Prepare(GameEngine engine, string name)
     {
         var contentPath = ContentPathOf(name);
         if (contentPath is null || FullPathOf(name) is null)

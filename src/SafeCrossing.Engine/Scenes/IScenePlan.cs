@@ -6,5 +6,5 @@ public interface IScenePlan
     string Name { get; }
 
     /// <summary>Creates the scene's objects, dormant; the manager then starts their lifecycle.</summary>
-    void Build(Engine engine, Scene scene);
+    void Build(GameEngine engine, Scene scene);
 }

@@ -6,5 +6,5 @@ public interface ISceneSource
     bool Has(string name);
 
     /// <summary>Reads and checks the scene; null (with the error logged) when it cannot be used.</summary>
-    IScenePlan? Prepare(Engine engine, string name);
+    IScenePlan? Prepare(GameEngine engine, string name);
 }

@@ -21,13 +21,13 @@ public sealed class Prefab
     internal ObjectPlan? Root { get; set; }
 
     /// <summary>Builds a copy under <paramref name="parent"/> (or at the root of the active scene), at the prefab's own local pose.</summary>
-    public SceneObject Instantiate(Engine engine, Transform? parent = null) => Build(engine, parent, null);
+    public SceneObject Instantiate(GameEngine engine, Transform? parent = null) => Build(engine, parent, null);
 
     /// <summary>Builds a copy placed at a world position and rotation.</summary>
-    public SceneObject Instantiate(Engine engine, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+    public SceneObject Instantiate(GameEngine engine, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Build(engine, parent, (position, rotation));
 
-    private SceneObject Build(Engine engine, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    private SceneObject Build(GameEngine engine, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
         var root = Root ?? throw new InvalidOperationException($"The prefab '{ContentPath}' is still loading.");
         var build = new PlanBuilder(engine);

@@ -13,13 +13,13 @@ public sealed class SceneManager
 {
     public const string PersistentSceneName = "SurvivesLoads";
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Scene> _loaded = [];
     private readonly List<ISceneSource> _sources = [];
     private readonly List<SceneLoadOperation> _pending = [];
     private readonly FileSceneSource? _files;
 
-    internal SceneManager(Engine engine)
+    internal SceneManager(GameEngine engine)
     {
         _engine = engine;
         ComponentTypes = new ComponentTypeRegistry();
@@ -112,7 +112,7 @@ public sealed class SceneManager
         return source.Prepare(_engine, name);
     }
 
-    /// <summary>Frame step 10: the due load, if any, replaces the loaded scenes.</summary>
+    /// <summary>The SceneLoad phase: the due load, if any, replaces the loaded scenes.</summary>
     internal void ApplyPendingLoads()
     {
         var frame = _engine.Time.FrameCount;

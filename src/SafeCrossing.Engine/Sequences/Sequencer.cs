@@ -9,19 +9,19 @@ public sealed class Sequencer
     private const int PhaseResume = 1;
     private const int PhaseEndOfFrame = 2;
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     // One list per kind of wait, in the order the frame resumes them.
     private List<Sequence> _nextFrame = [], _gameTime = [], _realTime = [], _condition = [], _endOfFrame = [];
     private List<Sequence> _spare = [];
     private int _phase = PhaseUpdate;
 
-    internal Sequencer(Engine engine) => _engine = engine;
+    internal Sequencer(GameEngine engine) => _engine = engine;
 
     public int WaitingCount => _nextFrame.Count + _gameTime.Count + _realTime.Count + _condition.Count + _endOfFrame.Count;
 
     internal void Begin(Sequence sequence) => Step(sequence);
 
-    /// <summary>Frame step 5: next-frame, game-time, real-time and condition waits.</summary>
+    /// <summary>The Sequences phase: next-frame, game-time, real-time and condition waits.</summary>
     internal void ResumeWaits()
     {
         _phase = PhaseResume;
@@ -32,7 +32,7 @@ public sealed class Sequencer
         _phase = PhaseUpdate;
     }
 
-    /// <summary>Frame step 9: waits for the end of the frame.</summary>
+    /// <summary>The EndOfFrame phase: waits for the end of the frame.</summary>
     internal void ResumeEndOfFrame()
     {
         _phase = PhaseEndOfFrame;

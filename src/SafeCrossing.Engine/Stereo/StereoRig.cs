@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Objects;
 
@@ -10,16 +11,13 @@ namespace SafeCrossing.Engine.Stereo;
 /// </summary>
 public sealed class StereoRig : Component
 {
-    /// <summary>The VR device name of the phone-in-headset view.</summary>
-    public const string CardboardDevice = "cardboard";
-
     /// <summary>The camera that draws the left eye; camera-facing objects follow it in the headset view.</summary>
-    public Rendering.Camera? LeftEyeCamera { get; set; }
+    public Rendering.RenderCamera? LeftEyeCamera { get; set; }
 
-    public Rendering.Camera? RightEyeCamera { get; set; }
+    public Rendering.RenderCamera? RightEyeCamera { get; set; }
 
     /// <summary>The camera of the standard presentation.</summary>
-    public Rendering.Camera? NonVrCamera { get; set; }
+    public Rendering.RenderCamera? NonVrCamera { get; set; }
 
     /// <summary>Distance between the eyes in metres.</summary>
     public float EyeSeparation { get; set; } = 0.064f;
@@ -27,14 +25,13 @@ public sealed class StereoRig : Component
     /// <summary>Vertical field of view of each eye in degrees, before the lens.</summary>
     public float EyeFieldOfView { get; set; } = 80f;
 
-    /// <summary>The headset view is on: the cardboard device is loaded, the runtime enabled and the device active.</summary>
-    public static bool IsStereoActive(Engine engine) =>
-        engine.Vr.LoadedDeviceName == CardboardDevice && engine.Vr.Enabled && engine.Vr.IsDeviceActive;
+    /// <summary>The headset view is on: the VR runtime has a stereo device loaded and active.</summary>
+    public static bool IsStereoActive(GameEngine engine) => engine.Vr.IsStereoActive;
 
     public bool IsActive => IsStereoActive(Engine);
 
     /// <summary>The first rig of the loaded scenes, or null.</summary>
-    public static StereoRig? Find(Engine engine) => engine.FindObjectOfType<StereoRig>();
+    public static StereoRig? Find(GameEngine engine) => engine.FindObjectOfType<StereoRig>();
 
     public EyePose GetEyePose(StereoEye eye) => EyePoseOf(Transform, eye, EyeSeparation);
 

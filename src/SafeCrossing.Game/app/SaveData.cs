@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Text;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Storage;
@@ -17,7 +18,7 @@ public static class SaveData
 
     public static bool Initialized { get; private set; }
 
-    private static KeyValueStore Store => SafeCrossing.Engine.Engine.Current.Store;
+    private static KeyValueStore Store => SafeCrossing.Engine.GameEngine.Current.Store;
 
     internal static void ResetClassWideState()
     {

@@ -1,5 +1,6 @@
+using SafeCrossing.Engine.Rendering;
+using SafeCrossing.Engine;
 using SafeCrossing.Engine.Objects;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Camera;
 
@@ -12,7 +13,7 @@ public static class CameraCache
     {
         get
         {
-            if (!main.IsPresent()) main = RenderCamera.FindMain(SafeCrossing.Engine.Engine.Current);
+            if (!main.IsPresent()) main = RenderCamera.FindMain(SafeCrossing.Engine.GameEngine.Current);
             return main;
         }
     }

@@ -1,10 +1,10 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Camera;
 

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Logging;
@@ -5,7 +6,6 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Stereo;
 using SafeCrossing.Game.Level;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Camera;
 

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Globalization;
 using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Maths;
@@ -86,7 +87,7 @@ public sealed class PadController : Component
     }
 
     private static SafeCrossing.Engine.Input.InputState? Input =>
-        SafeCrossing.Engine.Engine.HasCurrent ? SafeCrossing.Engine.Engine.Current.Input : null;
+        SafeCrossing.Engine.GameEngine.HasCurrent ? SafeCrossing.Engine.GameEngine.Current.Input : null;
 
     private static string? GetInputName(XboxInput button) => (uint)button < (uint)Names.Length ? Names[(int)button] : null;
 

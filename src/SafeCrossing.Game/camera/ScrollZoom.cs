@@ -1,6 +1,6 @@
+using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Camera;
 

@@ -1,6 +1,6 @@
+using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Objects;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Camera;
 

@@ -1,6 +1,6 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Objects;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Camera;
 

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Numerics;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
@@ -25,7 +26,7 @@ public sealed class SplinePathView : Component
     private float _sinceLook;
 
     /// <summary>Puts a path view into the running game; it stays across scene loads.</summary>
-    public static SplinePathView Show(Engine.Engine engine)
+    public static SplinePathView Show(GameEngine engine)
     {
         var o = new SceneObject(engine, "PathView");
         o.SurviveSceneLoads();

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 namespace SafeCrossing.Game.Scenery;
 
 /// <summary>In-place shuffle and swap for arrays.</summary>
@@ -9,8 +10,8 @@ public static class ArrayExtensions
     /// </summary>
     public static void ShuffleArray<T>(this T[] array)
     {
-        var random = SafeCrossing.Engine.Engine.HasCurrent
-            ? new Random(SafeCrossing.Engine.Engine.Current.Random.Range(0, int.MaxValue))
+        var random = SafeCrossing.Engine.GameEngine.HasCurrent
+            ? new Random(SafeCrossing.Engine.GameEngine.Current.Random.Range(0, int.MaxValue))
             : new Random();
         var n = array.Length;
         while (n > 1)

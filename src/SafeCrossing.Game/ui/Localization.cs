@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using SafeCrossing.Game.Platform;
 
 namespace SafeCrossing.Game.Ui;
@@ -19,12 +20,12 @@ public static class Localization
 
     /// <summary>Polish when the system speaks Polish, English for every other language.</summary>
     public static GameLanguage DefaultSystemLanguage =>
-        SystemLanguage.IsPolish(SafeCrossing.Engine.Engine.Current.Display.SystemLanguage) ? GameLanguage.Polish : GameLanguage.English;
+        SystemLanguage.IsPolish(SafeCrossing.Engine.GameEngine.Current.Display.SystemLanguage) ? GameLanguage.Polish : GameLanguage.English;
 
     public static void RefreshLocalizationObjects()
     {
-        if (!SafeCrossing.Engine.Engine.HasCurrent) return;
-        foreach (var refresher in SafeCrossing.Engine.Engine.Current.FindObjectsOfType<ILocalizationRefresh>())
+        if (!SafeCrossing.Engine.GameEngine.HasCurrent) return;
+        foreach (var refresher in SafeCrossing.Engine.GameEngine.Current.FindObjectsOfType<ILocalizationRefresh>())
         {
             refresher.RefreshLocalization();
         }

@@ -1,11 +1,13 @@
+using SafeCrossing.Engine;
 using System.Diagnostics;
-using System.Numerics;
+using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Raylib;
 using SafeCrossing.Engine.Raylib.Audio;
 using SafeCrossing.Engine.Raylib.Input;
 using SafeCrossing.Engine.Raylib.Interface;
 using SafeCrossing.Engine.Raylib.Particles;
+using SafeCrossing.Engine.Raylib.Platform;
 using SafeCrossing.Engine.Raylib.Rendering;
 using SafeCrossing.Engine.Raylib.Stereo;
 using SafeCrossing.Game.App.Autoplay;
@@ -15,13 +17,13 @@ namespace SafeCrossing.Launch;
 /// <summary>Runs the game in a desktop window: input, the frame, drawing in both presentations, sound.</summary>
 public static class DesktopRunner
 {
-    public static int Run(Engine.Engine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null)
+    public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null)
     {
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
+            Title = "SafeCrossing",
             Width = options.WindowWidth,
             Height = options.WindowHeight,
-            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
             ScreenshotAfterFrames = options.Screenshot is not null ? options.Frames : null,
             ScreenshotFile = options.Screenshot,
             MaxFrames = options.Screenshot is null && bench is null ? options.Frames : null,
@@ -30,50 +32,20 @@ public static class DesktopRunner
             MeasureGpuWait = bench is not null,
         });
 
-        var input = new RaylibInputReader();
-        RaylibAudioOutput? audio = null;
-        InterfaceRenderer? ui = null;
-        ParticleDrawer? particles = null;
-        StereoViewPresenter? stereo = null;
-
-        host.WindowOpened += () =>
+        // In this order every frame; closed in the reverse order. Escape is left to the game (its back button).
+        host.Register(new InputModule());
+        host.Register(new AudioOutputModule());
+        host.Register(new ScreenSaverModule());
+        host.Register(new WindowKeysModule
         {
-            audio = RaylibAudioOutput.TryOpen(engine.Audio);
-            ui = new InterfaceRenderer();
-            particles = new ParticleDrawer();
-            stereo = new StereoViewPresenter(engine) { DrawEyeOverlay = (w, h) => ui.DrawScreenSpace(engine, w, h) };
-            host.Presenter = stereo;
-        };
-        // Both presentations' screen sizes: the player may switch in the middle of a level.
-        host.PreparingScene += () =>
-        {
-            particles?.Prepare();
-            if (stereo is null || ui is null) return;
-            var (width, height) = (engine.Display.Width, engine.Display.Height);
-            stereo.Prepare(width, height);
-            var (eyeWidth, eyeHeight) = stereo.EyeSize(width, height);
-            ui.Prepare(engine, [new Vector2(width, height), new Vector2(eyeWidth, eyeHeight)]);
-        };
-        host.BeforeStep += () => input.Poll(engine.Input.Feed);
-        host.DrawWorld += view =>
-        {
-            particles?.Draw(engine, view.Right, view.Up);
-            ui?.DrawWorldSpace(engine);
-        };
-        // In the headset view the screen-space layer is already inside each eye.
-        host.DrawScreen += pass =>
-        {
-            if (stereo is { IsStereo: false }) ui?.DrawScreenSpace(engine, pass.Width, pass.Height);
-        };
-        host.AfterStep += () => audio?.Pump();
-        host.ShuttingDown += () =>
-        {
-            audio?.Dispose();
-            ui?.Dispose();
-            particles?.Dispose();
-            stereo?.Dispose();
-            input.Dispose();
-        };
+            FullScreenKey = Key.F11,
+            ScreenshotKey = Key.F12,
+            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+            ScreenshotName = now => $"SafeCrossing-{now:yyyyMMdd-HHmmss-fff}.png",
+        });
+        var stereo = host.Register(new StereoModule());
+        host.Register(new ParticleModule());
+        host.Register(new InterfaceModule(stereo));
 
         var first = true;
         host.FrameFinished += timing =>
@@ -94,7 +66,7 @@ public static class DesktopRunner
         var code = host.Run();
         if (bench is not null && host.FramesRun > 0)
         {
-            var mode = stereo?.IsStereo == true ? "headset" : "standard";
+            var mode = stereo.IsStereo ? "headset" : "standard";
             var antialiasing = AntialiasingChoice.Describe(host.Samples);
             Console.WriteLine(bench.Statistics.Report($"bench {bench.Scene} ({mode}, {engine.Display.Width}x{engine.Display.Height}, antialiasing {antialiasing})", drawing: true));
         }

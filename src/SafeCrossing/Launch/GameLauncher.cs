@@ -46,14 +46,14 @@ public static class GameLauncher
         }
         Log.Info($"SafeCrossing {typeof(GameLauncher).Assembly.GetName().Version}; data folder {dataDir}");
 
-        var engine = new Engine.Engine(new EngineOptions
+        var engine = new GameEngine(new EngineOptions
         {
             ContentRoot = contentRoot,
             Seed = options.Seed,
             Store = new KeyValueStore(Path.Combine(dataDir, ProgressFileName)),
-            VrDevices = [TagManager.VR_DEVICE_CARDBOARD],
+            StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD],
         });
-        SafeCrossing.Engine.Engine.Current = engine;
+        SafeCrossing.Engine.GameEngine.Current = engine;
         GameContent.Register(engine);
 
         BenchRun? bench = null;
@@ -104,7 +104,7 @@ public static class GameLauncher
         return code != 0 ? code : errors.Errors > 0 && (options.Headless || options.Screenshot is not null) ? 1 : 0;
     }
 
-    private static int RunHeadless(Engine.Engine engine, LaunchOptions options, BenchRun? bench)
+    private static int RunHeadless(GameEngine engine, LaunchOptions options, BenchRun? bench)
     {
         var stats = bench?.Statistics ?? new FrameStatistics();
         var frames = options.Frames ?? 1;

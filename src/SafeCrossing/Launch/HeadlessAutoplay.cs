@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Diagnostics;
 using SafeCrossing.Game.App.Autoplay;
 
@@ -9,7 +10,7 @@ public static class HeadlessAutoplay
     /// <summary>An hour of play: far beyond any level, so a run that never ends still does.</summary>
     public const int SafetyFrames = 60 * 60 * 60;
 
-    public static int Run(Engine.Engine engine, AutoPlayer autoplay, int? frames)
+    public static int Run(GameEngine engine, AutoPlayer autoplay, int? frames)
     {
         var limit = frames ?? SafetyFrames;
         var stats = new FrameStatistics();

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Scenes;
 using SafeCrossing.Launch;
@@ -25,9 +26,9 @@ public sealed class BenchRunTests
         }
     }
 
-    private static Engine.Engine World(params (string Name, string Next, int After)[] scenes)
+    private static GameEngine World(params (string Name, string Next, int After)[] scenes)
     {
-        var engine = new Engine.Engine(new SafeCrossing.Engine.EngineOptions { Seed = 1 });
+        var engine = new GameEngine(new EngineOptions { Seed = 1 });
         var source = new CodeSceneSource();
         foreach (var (name, next, after) in scenes)
         {
@@ -43,7 +44,7 @@ public sealed class BenchRunTests
     }
 
     /// <summary>Steps like the program: one sample a frame, with the frame's number as its cost so it can be traced.</summary>
-    private static int Run(Engine.Engine engine, BenchRun bench, int limit = 5000)
+    private static int Run(GameEngine engine, BenchRun bench, int limit = 5000)
     {
         var frames = 0;
         while (!bench.ShouldStop && frames < limit)

@@ -53,7 +53,7 @@ public class OutputFeedTests
     public void WithoutADeviceTheGameRunsSilentlyAndSaysSoOnce()
     {
         using var log = LogCapture.Start();
-        var engine = new Engine();
+        var engine = new GameEngine();
 
         using var output = RaylibAudioOutput.TryOpen(engine.Audio);
 
@@ -75,7 +75,7 @@ public class OutputFeedTests
     /// </summary>
     private sealed class SimulatedDevice
     {
-        private readonly Engine _engine = new();
+        private readonly GameEngine _engine = new();
         private readonly float[] _block = new float[Block * 2];
         private double _played; // device frames played
         private long _fed;      // device frames handed over

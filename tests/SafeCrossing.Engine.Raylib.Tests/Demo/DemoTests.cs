@@ -13,7 +13,7 @@ public sealed class DemoTests(ITestOutputHelper output)
     [WindowFact]
     public void The_village_is_a_handful_of_draws_and_its_sky_road_and_grass_are_where_they_belong()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var objects = DemoWorld.Build(engine);
         engine.Display.TargetFrameRate = 0; // measure, do not wait
         var folder = Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } keep ? keep : Path.Combine(Path.GetTempPath(), "sc-demo-" + Guid.NewGuid().ToString("N"));

@@ -92,7 +92,7 @@ public static class DemoWorld
         return b.SetSlotMaterial(0, p.CarRed).SetSlotMaterial(1, p.Window).SetSlotMaterial(2, p.Tyre).Build("Car");
     }
 
-    private static MeshRenderer Place(Engine engine, string name, Mesh mesh, Vector3 position, float yaw = 0, bool isStatic = true, Vector3? scale = null)
+    private static MeshRenderer Place(GameEngine engine, string name, Mesh mesh, Vector3 position, float yaw = 0, bool isStatic = true, Vector3? scale = null)
     {
         var o = new SceneObject(engine, name);
         o.Transform.Position = position;
@@ -104,7 +104,7 @@ public static class DemoWorld
         return r;
     }
 
-    private static MeshRenderer Shape(Engine engine, string name, PrimitiveShape shape, Vector3 size, Vector3 position, Material material, bool isStatic = true, float yaw = 0)
+    private static MeshRenderer Shape(GameEngine engine, string name, PrimitiveShape shape, Vector3 size, Vector3 position, Material material, bool isStatic = true, float yaw = 0)
     {
         var o = new SceneObject(engine, name);
         o.Transform.Position = position;
@@ -118,15 +118,15 @@ public static class DemoWorld
     }
 
     /// <summary>Builds the village; returns the number of renderers made.</summary>
-    public static int Build(Engine engine, int seed = 7)
+    public static int Build(GameEngine engine, int seed = 7)
     {
         var p = new Palette();
         var random = new Random(seed);
 
-        var cameraObject = new SceneObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cameraObject = new SceneObject(engine, "Main Camera") { Tag = RenderCamera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(-9, 7.5f, -30);
         cameraObject.Transform.LookAt(new Vector3(2, 1.5f, 6));
-        cameraObject.AddComponent<Camera>().FieldOfView = 55;
+        cameraObject.AddComponent<RenderCamera>().FieldOfView = 55;
 
         var lighting = new SceneObject(engine, "Lighting").AddComponent<SceneLighting>();
         lighting.SkyColor = Hex("#A9D2EE");

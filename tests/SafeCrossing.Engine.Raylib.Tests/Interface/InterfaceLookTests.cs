@@ -27,7 +27,7 @@ public class InterfaceLookTests
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
 
-        var engine = new Engine(new EngineOptions { ContentRoot = ContentRoot() });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot() });
         BuildScreen(engine);
         BuildBoard(engine);
         engine.Step(1f / 60);
@@ -84,7 +84,7 @@ public class InterfaceLookTests
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
 
-        var engine = new Engine(new EngineOptions { ContentRoot = ContentRoot() });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot() });
         var canvas = new SceneObject(engine, "Canvas").AddComponent<Canvas>();
         var fade = Element(engine, "Fade", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<EngineImage>();
         fade.Color = new EngineColor(0, 0, 0, 0.5f);
@@ -97,6 +97,8 @@ public class InterfaceLookTests
         try
         {
             using var renderer = new InterfaceRenderer();
+            // The host says how big an eye's picture is before the frame; the engine lays out for it.
+            engine.Interface.ScreenSize = new Vector2(640, 720);
             engine.Step(1f / 60);
             Rl.BeginDrawing();
             Rl.ClearBackground(Sky);
@@ -126,7 +128,7 @@ public class InterfaceLookTests
         }
     }
 
-    private static void BuildScreen(Engine engine)
+    private static void BuildScreen(GameEngine engine)
     {
         var canvas = new SceneObject(engine, "Canvas").AddComponent<Canvas>();
         var rounded = SpriteShapes.RoundedRectangle(64, 64, 20);
@@ -203,7 +205,7 @@ public class InterfaceLookTests
         fillImage.Color = RingColor;
     }
 
-    private static void BuildBoard(Engine engine)
+    private static void BuildBoard(GameEngine engine)
     {
         var board = new SceneObject(engine, "Board").AddComponent<Canvas>();
         board.RenderMode = CanvasRenderMode.WorldSpace;
@@ -223,7 +225,7 @@ public class InterfaceLookTests
         t.Alignment = TextAlignment.MiddleCenter;
     }
 
-    private static RectLayout Element(Engine engine, string name, SafeCrossing.Engine.Objects.Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 position)
+    private static RectLayout Element(GameEngine engine, string name, SafeCrossing.Engine.Objects.Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 position)
     {
         var layout = new SceneObject(engine, name, parent).AddComponent<RectLayout>();
         layout.AnchorMin = anchorMin;

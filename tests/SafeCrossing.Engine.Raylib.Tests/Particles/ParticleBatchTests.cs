@@ -8,7 +8,7 @@ namespace SafeCrossing.Engine.Raylib.Tests.Particles;
 
 public class ParticleBatchTests
 {
-    private static ParticleSystem Still(Engine engine, Vector3 at, ParticleBlendMode blend, Color color, float size = 2f)
+    private static ParticleSystem Still(GameEngine engine, Vector3 at, ParticleBlendMode blend, Color color, float size = 2f)
     {
         var system = new SceneObject(engine, "P").AddComponent<ParticleSystem>();
         system.Transform.Position = at;
@@ -25,7 +25,7 @@ public class ParticleBatchTests
     [Fact]
     public void Quads_face_the_camera_and_alpha_ones_go_from_far_to_near()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         Still(engine, new Vector3(0, 0, 1), ParticleBlendMode.Alpha, new Color(1f, 0.5f, 0f, 1f));
         Still(engine, new Vector3(0, 0, 9), ParticleBlendMode.Alpha, Color.White);
         Still(engine, new Vector3(0, 0, 5), ParticleBlendMode.Additive, Color.White);

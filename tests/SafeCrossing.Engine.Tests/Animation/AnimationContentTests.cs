@@ -33,7 +33,7 @@ public sealed class AnimationContentTests : IDisposable
               "transitions": [ { "from": "*", "to": "Opening", "conditions": ["Open"] } ]
             }
             """);
-        var engine = new Engine(new EngineOptions { ContentRoot = _root });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = _root });
 
         var controller = engine.Content.Load<AnimatorController>("animations/gate.controller.json");
 
@@ -69,7 +69,7 @@ public sealed class AnimationContentTests : IDisposable
     public void A_broken_file_is_reported_with_its_path_and_line()
     {
         Write("broken.controller.json", "{\n  \"states\": [\n    { \"name\": \"A\" \n  ]\n}");
-        var engine = new Engine(new EngineOptions { ContentRoot = _root });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = _root });
         using var log = LogCapture.Start();
 
         Assert.Null(engine.Content.Load<AnimatorController>("animations/broken.controller.json"));

@@ -8,7 +8,7 @@ internal static class AnimationKit
 {
     public const float Frame = 1f / 60f;
 
-    public static void Run(Engine engine, float seconds)
+    public static void Run(GameEngine engine, float seconds)
     {
         var frames = (int)MathF.Round(seconds / Frame);
         for (var i = 0; i < frames; i++) engine.Step(Frame);
@@ -17,9 +17,9 @@ internal static class AnimationKit
     public static AnimatorController Controller(string json) => AnimatorControllerReader.Parse(json, "test", null);
 
     /// <summary>An object "Rig" with an "Arm" child and an animator running the controller.</summary>
-    public static (Engine Engine, Animator Animator, Transform Arm) Rig(string controllerJson)
+    public static (GameEngine Engine, Animator Animator, Transform Arm) Rig(string controllerJson)
     {
-        var engine = new Engine(new EngineOptions { Seed = 1 });
+        var engine = new GameEngine(new EngineOptions { Seed = 1 });
         var rig = new SceneObject(engine, "Rig");
         var arm = new SceneObject(engine, "Arm", rig.Transform);
         var animator = rig.AddComponent<Animator>();

@@ -11,9 +11,9 @@ public class ClipPlayerTests
         [new AnimationCurve("Arm", AnimatedProperty.LocalPosition, [new(0f, Vector3.Zero), new(1f, new Vector3(0, 2, 0))])],
         loop: loop);
 
-    private static (Engine Engine, ClipPlayer Player, Transform Arm) Setup(AnimationClip clip, bool playAutomatically = true)
+    private static (GameEngine Engine, ClipPlayer Player, Transform Arm) Setup(AnimationClip clip, bool playAutomatically = true)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var root = new SceneObject(engine, "Root");
         var arm = new SceneObject(engine, "Arm", root.Transform);
         root.SetActive(false);
@@ -37,7 +37,7 @@ public class ClipPlayerTests
               ]
             }
             """, "Signal");
-        var engine = new Engine();
+        var engine = new GameEngine();
         var root = new SceneObject(engine, "Root");
         var hand = new SceneObject(engine, "Hand", new SceneObject(engine, "Arm", root.Transform).Transform);
         var lamp = new SceneObject(engine, "Lamp", root.Transform);

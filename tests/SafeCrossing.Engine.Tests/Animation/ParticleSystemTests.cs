@@ -9,9 +9,9 @@ namespace SafeCrossing.Engine.Tests.Animation;
 public class ParticleSystemTests
 {
     /// <summary>A system on an inactive object, set up by <paramref name="setup"/> and then activated.</summary>
-    private static (Engine Engine, ParticleSystem System) Emitter(Action<ParticleSystem> setup, int seed = 1)
+    private static (GameEngine Engine, ParticleSystem System) Emitter(Action<ParticleSystem> setup, int seed = 1)
     {
-        var engine = new Engine(new EngineOptions { Seed = seed });
+        var engine = new GameEngine(new EngineOptions { Seed = seed });
         var o = new SceneObject(engine, "Emitter");
         o.SetActive(false);
         var system = o.AddComponent<ParticleSystem>();

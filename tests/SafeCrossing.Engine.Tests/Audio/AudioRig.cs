@@ -27,11 +27,11 @@ internal sealed class AudioRig
 
     public AudioRig(string? contentRoot = null)
     {
-        Engine = new Engine(new EngineOptions { ContentRoot = contentRoot });
+        Engine = new GameEngine(new EngineOptions { ContentRoot = contentRoot });
         Audio.OutputCapacityFrames = 10 * AudioSystem.SampleRate;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public AudioSystem Audio => Engine.Audio;
 

@@ -16,7 +16,7 @@ public class AudioSourceWakeOrderTests
     [Fact]
     public void A_source_started_by_an_earlier_object_of_the_same_scene_plays_before_its_own_wake()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var clip = AudioClip.Create("tone", new float[AudioSystem.SampleRate], 1, AudioSystem.SampleRate);
         AudioSource? source = null;
         engine.Scenes.AddSource(new CodeSceneSource().Add("Level", (e, _) =>

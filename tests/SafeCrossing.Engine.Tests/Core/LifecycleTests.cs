@@ -17,7 +17,7 @@ public class LifecycleTests
     [Fact]
     public void A_component_runs_awake_enable_start_update_late_then_disable_and_destroy()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var journal = new List<string>();
         var o = new SceneObject(engine, "A");
         var r = o.AddComponent<Recorder>();
@@ -36,7 +36,7 @@ public class LifecycleTests
     [Fact]
     public void Creation_runs_awake_then_enable_at_once_and_start_before_the_first_update()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var journal = new List<string>();
         var o = new SceneObject(engine, "A");
         o.SetActive(false);
@@ -51,7 +51,7 @@ public class LifecycleTests
     [Fact]
     public void Updates_run_in_tree_order_and_parents_before_children()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var journal = new List<string>();
         var root = new SceneObject(engine, "Root");
         var child = new SceneObject(engine, "Child", root.Transform);
@@ -74,7 +74,7 @@ public class LifecycleTests
     [Fact]
     public void Deactivating_a_parent_disables_children_and_ends_their_sequences()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var journal = new List<string>();
         var parent = new SceneObject(engine, "P");
         var child = new SceneObject(engine, "C", parent.Transform);
@@ -92,7 +92,7 @@ public class LifecycleTests
     [Fact]
     public void Disabling_a_component_keeps_its_sequences_running()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var o = new SceneObject(engine, "A");
         var r = o.AddComponent<Recorder>();
         var seq = r.StartSequence(Forever());
@@ -104,7 +104,7 @@ public class LifecycleTests
     [Fact]
     public void Destroying_a_single_component_leaves_the_object()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var journal = new List<string>();
         var o = new SceneObject(engine, "A");
         var r = Add(o, journal, "a");
@@ -120,7 +120,7 @@ public class LifecycleTests
     [Fact]
     public void An_exception_in_a_component_is_logged_and_the_frame_goes_on()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         using var log = LogCapture.Start();
         var bad = new SceneObject(engine, "Bad").AddComponent<ThrowsInUpdate>();
         var journal = new List<string>();
@@ -135,7 +135,7 @@ public class LifecycleTests
     [Fact]
     public void A_clone_copies_children_settings_and_remaps_inner_references()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var root = new SceneObject(engine, "Car") { Tag = "Vehicle", Layer = 3 };
         root.Transform.Position = new(1, 2, 3);
         var wheel = new SceneObject(engine, "Wheel", root.Transform);

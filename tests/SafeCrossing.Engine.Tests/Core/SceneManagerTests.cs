@@ -8,9 +8,9 @@ public class SceneManagerTests
 {
     private const float Frame = 1f / 60;
 
-    private static Engine Make(out List<string> journal)
+    private static GameEngine Make(out List<string> journal)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var log = new List<string>();
         journal = log;
         engine.Scenes.AddSource(new CodeSceneSource()
@@ -19,7 +19,7 @@ public class SceneManagerTests
         return engine;
     }
 
-    private static void Build(Engine engine, string label, List<string> journal)
+    private static void Build(GameEngine engine, string label, List<string> journal)
     {
         var o = new SceneObject(engine, label);
         var r = o.AddComponent<Recorder>();

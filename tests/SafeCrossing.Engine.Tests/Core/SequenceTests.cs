@@ -15,9 +15,9 @@ public class SequenceTests
         protected internal override void Update() => Marks.Add($"update {Engine.Time.FrameCount}");
     }
 
-    private static (Engine engine, Host host) Make()
+    private static (GameEngine engine, Host host) Make()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var host = new SceneObject(engine, "Host").AddComponent<Host>();
         return (engine, host);
     }

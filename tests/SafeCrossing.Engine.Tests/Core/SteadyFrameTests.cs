@@ -36,7 +36,7 @@ public class SteadyFrameTests
     [Fact]
     public void A_level_sized_world_at_work_allocates_nothing_per_frame()
     {
-        var engine = new Engine(new EngineOptions { Seed = 3 });
+        var engine = new GameEngine(new EngineOptions { Seed = 3 });
         var world = Build(engine);
         for (var i = 0; i < 240; i++) engine.Step(Frame);
 
@@ -58,7 +58,7 @@ public class SteadyFrameTests
 
     private sealed record World(Gaze Gaze, ZoneCounter Zone, ParticleSystem Smoke, AudioSource Ambience, Ticker Ticker, Animator Lamp);
 
-    private static World Build(Engine engine)
+    private static World Build(GameEngine engine)
     {
         var lighting = new SceneObject(engine, "Lighting");
         lighting.AddComponent<SceneLighting>();
@@ -66,8 +66,8 @@ public class SteadyFrameTests
 
         var rig = new SceneObject(engine, "Rig");
         rig.Transform.Position = new Vector3(0f, 1f, -12f);
-        var head = new SceneObject(engine, "MainCamera", rig.Transform) { Tag = Camera.MainCameraTag };
-        head.AddComponent<Camera>();
+        var head = new SceneObject(engine, "MainCamera", rig.Transform) { Tag = RenderCamera.MainCameraTag };
+        head.AddComponent<RenderCamera>();
         var gaze = head.AddComponent<Gaze>();
 
         // Scenery: houses of a few parts, trees, fences; most of it static.

@@ -12,7 +12,7 @@ public class TransformTests
     [Fact]
     public void A_positive_turn_about_y_swings_forward_towards_plus_x_and_pitch_looks_down()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var t = new SceneObject(engine).Transform;
         t.EulerAngles = new(0, 90, 0);
         Near(Vector3.UnitX, t.Forward);
@@ -35,7 +35,7 @@ public class TransformTests
     [Fact]
     public void Children_follow_the_parent_and_reparenting_keeps_or_drops_the_world_pose()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var parent = new SceneObject(engine, "P").Transform;
         parent.Position = new(10, 0, 0);
         parent.EulerAngles = new(0, 90, 0);
@@ -59,7 +59,7 @@ public class TransformTests
     [Fact]
     public void A_kept_world_pose_follows_every_change_above_it()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var root = new SceneObject(engine, "Root").Transform;
         var mid = new SceneObject(engine, "Mid", root).Transform;
         var leaf = new SceneObject(engine, "Leaf", mid).Transform;
@@ -95,7 +95,7 @@ public class TransformTests
     [Fact]
     public void Look_at_points_forward_at_the_target_with_the_given_up()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var t = new SceneObject(engine).Transform;
         t.Position = new(0, 1, 0);
         t.LookAt(new Vector3(5, 1, 5), Vector3.UnitY);
@@ -106,7 +106,7 @@ public class TransformTests
     [Fact]
     public void An_object_cannot_become_a_child_of_its_descendant()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var a = new SceneObject(engine, "A").Transform;
         var b = new SceneObject(engine, "B", a).Transform;
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));

@@ -9,7 +9,7 @@ public class TransformWatchTests
     [Fact]
     public void A_watch_sees_changes_of_the_object_an_ancestor_and_the_line_of_ancestors_and_nothing_else()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var root = new SceneObject(engine, "Root").Transform;
         var other = new SceneObject(engine, "Other").Transform;
         var child = new SceneObject(engine, "Child", root).Transform;
@@ -36,7 +36,7 @@ public class TransformWatchTests
     [Fact]
     public void Debug_lines_refill_without_growing_once_they_have_room()
     {
-        var lines = new Engine().Rendering.DebugLines;
+        var lines = new GameEngine().Rendering.DebugLines;
         Assert.Equal(0, lines.Count);
         for (var i = 0; i < 300; i++) lines.Add(Vector3.Zero, new Vector3(i, 0, 0), Maths.Color.Red);
         Assert.Equal(300, lines.Count);

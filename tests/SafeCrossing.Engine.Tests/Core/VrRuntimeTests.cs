@@ -11,7 +11,7 @@ public class VrRuntimeTests
     [InlineData("unknown", true, false)]
     public void A_device_loads_on_the_next_frame_and_is_active_only_when_enabled(string device, bool enabled, bool active)
     {
-        var engine = new Engine(new EngineOptions { VrDevices = ["cardboard"] });
+        var engine = new GameEngine(new EngineOptions { VrDevices = ["cardboard"] });
         engine.Vr.Enabled = enabled;
         engine.Vr.LoadDeviceByName(device);
         Assert.Equal(VrRuntime.NoDevice, engine.Vr.LoadedDeviceName);

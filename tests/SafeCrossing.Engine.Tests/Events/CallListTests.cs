@@ -31,7 +31,7 @@ public class CallListTests
         ] }
         """;
 
-    private static (Engine Engine, CallList Calls, TempContent Content) LoadPanel()
+    private static (GameEngine Engine, CallList Calls, TempContent Content) LoadPanel()
     {
         var content = new TempContent(("scenes/Panel.scene.json", Panel), ("text/hello.txt", "hello"));
         var engine = content.NewEngine();
@@ -39,7 +39,7 @@ public class CallListTests
         return (engine, engine.Scenes.ActiveScene.Find("Button")!.GetComponent<Kinds>()!.OnDone, content);
     }
 
-    private static T Get<T>(Engine engine, string path) where T : Component => engine.Scenes.ActiveScene.Find(path)!.GetComponent<T>()!;
+    private static T Get<T>(GameEngine engine, string path) where T : Component => engine.Scenes.ActiveScene.Find(path)!.GetComponent<T>()!;
 
     [Fact]
     public void Bound_calls_run_in_order_with_their_constant_arguments_and_a_failing_call_does_not_stop_the_rest()

@@ -18,7 +18,7 @@ public class InputSettingsFileTests
         throw new InvalidOperationException("The content folder was not found above " + AppContext.BaseDirectory);
     }
 
-    private static Engine GameEngine() => new(new EngineOptions { ContentRoot = ContentRoot() });
+    private static GameEngine GameEngine() => new(new EngineOptions { ContentRoot = ContentRoot() });
 
     [Theory]
     [InlineData("XboxButtonA", GamepadButton.A)]
@@ -137,7 +137,7 @@ public class InputSettingsFileTests
             Directory.CreateDirectory(Path.Combine(root.FullName, "input"));
             File.WriteAllText(Path.Combine(root.FullName, "input", "input.json"), """{ "inputs": [ { "name": "Fire1", "keys": ["LeftCtrl"] } ] }""");
             using var log = LogCapture.Start();
-            var engine = new Engine(new EngineOptions { ContentRoot = root.FullName });
+            var engine = new GameEngine(new EngineOptions { ContentRoot = root.FullName });
             engine.Step(Frame);
 
             Assert.Empty(engine.Input.Settings.Inputs);

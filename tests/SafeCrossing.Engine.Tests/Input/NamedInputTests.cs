@@ -7,9 +7,9 @@ public class NamedInputTests
 {
     private const float Frame = 1f / 60;
 
-    private static Engine EngineWith(params NamedInput[] inputs)
+    private static GameEngine EngineWith(params NamedInput[] inputs)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         engine.Input.Settings = new InputSettings(inputs);
         return engine;
     }

@@ -12,7 +12,7 @@ public class ScriptedFeedTests
     public void A_scripted_feed_writes_after_the_host_has_read_the_devices_and_its_faults_stay_in_the_frame()
     {
         using var log = LogCapture.Start();
-        var engine = new Engine();
+        var engine = new GameEngine();
         var feed = engine.Input.Feed;
         var scripted = new Vector2(300, 200);
         feed.Feeding += f =>

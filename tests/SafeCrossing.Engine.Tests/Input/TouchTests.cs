@@ -14,7 +14,7 @@ public class TouchTests
     [Fact]
     public void The_left_mouse_button_is_a_finger_that_begins_moves_rests_and_ends()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var input = engine.Input;
         var feed = input.Feed;
         var seen = new List<string>();
@@ -54,7 +54,7 @@ public class TouchTests
     [Fact]
     public void Real_touch_points_keep_their_ids_and_win_over_the_mouse()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var input = engine.Input;
         var feed = input.Feed;
         var seen = new List<string>();
@@ -94,7 +94,7 @@ public class TouchTests
     [InlineData(true, true, 0)] // the pointer turns the head instead
     public void The_mouse_is_a_finger_only_when_simulating_and_not_captured(bool simulates, bool captured, int touches)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         engine.Input.MouseSimulatesTouch = simulates;
         engine.Input.WantsPointerCaptured = captured;
         engine.Input.Feed.SetMouseButton(MouseButton.Left, true);

@@ -13,11 +13,11 @@ internal sealed class InterfaceScene
 
     public InterfaceScene(string? contentRoot = null)
     {
-        Engine = new Engine(new EngineOptions { ContentRoot = contentRoot });
+        Engine = new GameEngine(new EngineOptions { ContentRoot = contentRoot });
         Canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public Canvas Canvas { get; }
 

@@ -88,7 +88,7 @@ public class RectLayoutTests
     [InlineData(800, 600)]
     public void A_screen_canvas_under_a_turning_camera_stays_on_the_screen(float width, float height)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         engine.Interface.ScreenSize = new Vector2(width, height);
         var camera = new SceneObject(engine, "Camera");
         camera.Transform.Position = new Vector3(-10.5f, 1.6f, -3.8f);
@@ -150,7 +150,7 @@ public class RectLayoutTests
     [Fact]
     public void Elements_outside_any_canvas_resolve_against_their_parents()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var panel = new SceneObject(engine, "Panel").AddComponent<RectLayout>();
         panel.SizeDelta = new Vector2(400, 860);
         var group = new SceneObject(engine, "Group", panel.Transform);

@@ -10,13 +10,13 @@ public sealed class SpriteTests : IDisposable
     private const string FourByTwo = "iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAFklEQVR4nGP4z8DwHwwZ/oMAmGpAxgBW5xbsxawwzQAAAABJRU5ErkJggg==";
 
     private readonly string _root = Directory.CreateTempSubdirectory("sprites").FullName;
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
 
     public SpriteTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "ui"));
         File.WriteAllBytes(Path.Combine(_root, "ui/sheet.png"), Convert.FromBase64String(FourByTwo));
-        _engine = new Engine(new EngineOptions { ContentRoot = _root });
+        _engine = new GameEngine(new EngineOptions { ContentRoot = _root });
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);

@@ -10,7 +10,7 @@ public class BoundsTests
     [Fact]
     public void The_bounds_of_a_turned_box_enclose_its_corners()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var parent = new SceneObject(engine, "Parent");
         parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         var box = Box(engine, "Box", new Vector3(1f, 0f, 0f), new Vector3(2f, 1f, 2f), yawDegrees: 45f, parent: parent.Transform);

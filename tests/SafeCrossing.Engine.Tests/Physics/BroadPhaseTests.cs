@@ -15,7 +15,7 @@ public class BroadPhaseTests
     [Fact]
     public void Pairs_and_rays_match_checking_every_collider_while_things_move_rest_and_change()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var random = new Random(7);
         var all = new List<BoxCollider>();
         Vector3 Anywhere() => new(random.NextSingle() * 60f - 30f, random.NextSingle() * 4f, random.NextSingle() * 60f - 30f);
@@ -92,7 +92,7 @@ public class BroadPhaseTests
     [Fact]
     public void A_world_at_rest_checks_at_each_step_only_what_moves()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         for (var i = 0; i < 300; i++) Box(engine, $"S{i}", new Vector3(i % 20 * 3f, 0f, i / 20 * 3f));
         var car = Box(engine, "Car", new Vector3(0f, 0f, -5f));
         car.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;

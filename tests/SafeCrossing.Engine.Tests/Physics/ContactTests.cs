@@ -15,7 +15,7 @@ public class ContactTests
     [InlineData(true, false, true, new[] { "enter B", "stay B" })]
     public void Solid_boxes_make_contacts_only_with_a_body(bool bodyOnA, bool bodyOnB, bool bIsTrigger, string[] expected)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var a = Box(engine, "A", Vector3.Zero);
         var b = Box(engine, "B", new Vector3(0.8f, 0f, 0f), trigger: bIsTrigger);
         if (bodyOnA) a.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
@@ -31,7 +31,7 @@ public class ContactTests
     [Fact]
     public void Contacts_follow_bodies_that_come_go_or_are_joined_later()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var a = Box(engine, "A", Vector3.Zero);
         var b = Box(engine, "B", new Vector3(0.8f, 0f, 0f));
         var recorder = a.SceneObject.AddComponent<ContactRecorder>();
@@ -53,7 +53,7 @@ public class ContactTests
     [Fact]
     public void A_contact_tells_each_side_the_other_and_the_way_out()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var a = Box(engine, "A", Vector3.Zero);
         var b = Box(engine, "B", new Vector3(0.8f, 0.2f, 0f));
         b.SceneObject.AddComponent<Rigidbody>();
@@ -79,7 +79,7 @@ public class ContactTests
     [Fact]
     public void Colliders_of_one_body_never_meet_and_report_to_the_body()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var car = new SceneObject(engine, "Car");
         car.AddComponent<Rigidbody>().IsKinematic = true;
         var atCar = car.AddComponent<ContactRecorder>();

@@ -10,7 +10,7 @@ public class IntersectsTests
     [Fact]
     public void Turned_boxes_meet_only_where_their_shapes_do_not_where_their_bounds_do()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var a = new SceneObject(engine, "A").AddComponent<BoxCollider>();
         a.Size = new(4, 1, 1);
         a.Transform.Rotation = Rotations.FromEuler(0, 45, 0);

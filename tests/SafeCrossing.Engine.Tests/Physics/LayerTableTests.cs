@@ -9,7 +9,7 @@ public class LayerTableTests
     [Fact]
     public void Engine_layers_are_named_and_the_game_adds_its_own()
     {
-        var layers = new Engine().Physics.Layers;
+        var layers = new GameEngine().Physics.Layers;
         Assert.Equal(["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI"], Enumerable.Range(0, 6).Select(layers.LayerToName));
 
         layers.Define(8, "Track");
@@ -29,7 +29,7 @@ public class LayerTableTests
     [InlineData(9, "Water")]
     public void Layer_names_that_would_clash_are_refused(int layer, string name)
     {
-        var layers = new Engine().Physics.Layers;
+        var layers = new GameEngine().Physics.Layers;
         Assert.ThrowsAny<ArgumentException>(() => layers.Define(layer, name));
     }
 

@@ -12,7 +12,7 @@ public class PhysicsBudgetTests
     [Fact]
     public void A_busy_world_steps_and_casts_without_allocating()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         for (var i = 0; i < 280; i++) Box(engine, $"Scenery{i}", new Vector3(i % 20 * 3f, 0f, i / 20 * 3f), yawDegrees: i * 7f);
         var zones = new List<BoxCollider>();
         for (var i = 0; i < 10; i++) zones.Add(Box(engine, $"Zone{i}", new Vector3(i * 6f, 2f, 10f), new Vector3(2f, 1f, 4f), trigger: true));

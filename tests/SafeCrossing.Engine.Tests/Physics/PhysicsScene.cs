@@ -8,7 +8,7 @@ namespace SafeCrossing.Engine.Tests.Physics;
 /// <summary>Small builders for physics scenes made in code.</summary>
 internal static class PhysicsScene
 {
-    public static BoxCollider Box(Engine engine, string name, Vector3 position, Vector3? size = null,
+    public static BoxCollider Box(GameEngine engine, string name, Vector3 position, Vector3? size = null,
         bool trigger = false, float yawDegrees = 0f, Transform? parent = null)
     {
         var o = new SceneObject(engine, name, parent);

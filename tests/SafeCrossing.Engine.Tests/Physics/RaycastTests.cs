@@ -39,7 +39,7 @@ public class RaycastTests
     [MemberData(nameof(Boxes))]
     public void A_ray_meets_an_oriented_box_at_its_surface(BoxCase c)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var parent = new SceneObject(engine, "Parent");
         parent.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
         parent.Transform.LocalScale = c.ParentScale;
@@ -59,7 +59,7 @@ public class RaycastTests
     [Fact]
     public void The_nearest_box_wins_and_all_hits_come_nearest_first()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var far = Box(engine, "Far", new(0f, 0f, 10f));
         var near = Box(engine, "Near", new(0f, 0f, 5f));
         var ray = new Ray(Vector3.Zero, new Vector3(0f, 0f, 2f));
@@ -89,7 +89,7 @@ public class RaycastTests
     [MemberData(nameof(LayerCases))]
     public void Rays_pass_through_layers_outside_the_mask(int nearLayer, string mask, string expected)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         Box(engine, "Far", new(0f, 0f, 10f));
         Box(engine, "Near", new(0f, 0f, 5f)).SceneObject.Layer = nearLayer;
         var water = engine.Physics.Layers.GetMask("Water");
@@ -114,7 +114,7 @@ public class RaycastTests
     [InlineData(false, TriggerInteraction.Collide, "Trigger")]
     public void Triggers_are_hit_as_the_world_or_the_call_says(bool queriesHitTriggers, TriggerInteraction triggers, string expected)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         Box(engine, "Solid", new(0f, 0f, 10f));
         Box(engine, "Trigger", new(0f, 0f, 5f), trigger: true);
         engine.Physics.QueriesHitTriggers = queriesHitTriggers;
@@ -126,7 +126,7 @@ public class RaycastTests
     [Fact]
     public void A_ray_from_inside_a_box_sees_past_it()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         Box(engine, "Room", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
         var wall = Box(engine, "Wall", new(0f, 0f, 6f));
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
@@ -139,7 +139,7 @@ public class RaycastTests
     [Fact]
     public void Only_live_colliders_stop_rays()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var far = Box(engine, "Far", new(0f, 0f, 10f));
         var near = Box(engine, "Near", new(0f, 0f, 5f));
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);

@@ -13,7 +13,7 @@ public class RigidbodyTests
     [InlineData(true, true, 0f, 0f)]
     public void Free_bodies_drift_and_fall_while_kinematic_ones_wait_for_code(bool kinematic, bool useGravity, float x, float y)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var body = new SceneObject(engine, "Ball").AddComponent<Rigidbody>();
         body.IsKinematic = kinematic;
         body.UseGravity = useGravity;

@@ -10,14 +10,14 @@ public class TriggerTests
 {
     private const float Frame = 1f / 60;
 
-    private static (Engine Engine, ContactRecorder Zone) ZoneScene()
+    private static (GameEngine Engine, ContactRecorder Zone) ZoneScene()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var zone = Box(engine, "Zone", Vector3.Zero, trigger: true).SceneObject.AddComponent<ContactRecorder>();
         return (engine, zone);
     }
 
-    private static ContactRecorder Mover(Engine engine, string name, Vector3 position) =>
+    private static ContactRecorder Mover(GameEngine engine, string name, Vector3 position) =>
         Box(engine, name, position).SceneObject.AddComponent<ContactRecorder>();
 
     [Fact]
@@ -120,7 +120,7 @@ public class TriggerTests
     public void Turned_boxes_meet_only_where_their_shapes_overlap(float offset, bool meet)
     {
         // A unit box turned 45° is the diamond |x| + |z| <= 0.707; the other box's nearest corner is at (offset - 0.5) on both axes.
-        var engine = new Engine();
+        var engine = new GameEngine();
         var zone = Box(engine, "Zone", Vector3.Zero, trigger: true, yawDegrees: 45f).SceneObject.AddComponent<ContactRecorder>();
         var other = Box(engine, "Other", new Vector3(offset, 0f, offset));
         Assert.True(zone.GetComponent<BoxCollider>()!.Bounds.Intersects(other.Bounds));

@@ -10,12 +10,12 @@ public class CameraTests
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    private static Camera MakeCamera(Engine engine, Vector3 position, Vector3 euler, CameraProjection projection = CameraProjection.Perspective)
+    private static RenderCamera MakeCamera(GameEngine engine, Vector3 position, Vector3 euler, CameraProjection projection = CameraProjection.Perspective)
     {
         var o = new SceneObject(engine, "Camera");
         o.Transform.Position = position;
         o.Transform.EulerAngles = euler;
-        var camera = o.AddComponent<Camera>();
+        var camera = o.AddComponent<RenderCamera>();
         camera.Projection = projection;
         return camera;
     }
@@ -27,7 +27,7 @@ public class CameraTests
     [InlineData(CameraProjection.Orthographic, 225f)]
     public void Points_ahead_land_at_the_centre_and_to_the_right_and_above_land_right_and_up(CameraProjection projection, float yaw)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var camera = MakeCamera(engine, new Vector3(3, 2, -7), new Vector3(0, yaw, 0), projection);
         var t = camera.Transform;
 
@@ -44,7 +44,7 @@ public class CameraTests
     [Fact]
     public void Plus_x_of_the_world_is_on_the_right_for_a_camera_looking_forward()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var camera = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
         Assert.True(camera.WorldToViewportPoint(new Vector3(1, 0, 5)).X > 0.5f);
         Assert.True(camera.WorldToViewportPoint(new Vector3(-1, 0, 5)).X < 0.5f);
@@ -54,7 +54,7 @@ public class CameraTests
     [Fact]
     public void Orthographic_size_is_half_the_view_height_and_the_aspect_sets_the_width()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var camera = MakeCamera(engine, Vector3.Zero, Vector3.Zero, CameraProjection.Orthographic);
         camera.OrthographicSize = 4;
         Near(new Vector3(0.5f, 0f, 20), camera.WorldToViewportPoint(new Vector3(0, 4, 20)));
@@ -64,7 +64,7 @@ public class CameraTests
     [Fact]
     public void Field_of_view_is_vertical()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var camera = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
         camera.FieldOfView = 90;
         // At 45 degrees above the axis a point sits on the top edge.
@@ -74,7 +74,7 @@ public class CameraTests
     [Fact]
     public void The_ray_through_the_centre_is_the_forward_ray_from_the_near_plane()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var camera = MakeCamera(engine, new Vector3(1, 5, 2), new Vector3(20, 130, 0));
         var ray = camera.ScreenPointToRay(new Vector2(640, 360));
         Near(camera.Transform.Forward, ray.Direction, 1e-4f);
@@ -86,7 +86,7 @@ public class CameraTests
     [InlineData(CameraProjection.Orthographic)]
     public void Screen_and_world_conversions_undo_each_other_within_a_viewport(CameraProjection projection)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var camera = MakeCamera(engine, new Vector3(-4, 3, 8), new Vector3(15, 200, 5), projection);
         camera.Viewport = new ScreenRect(0.5f, 0f, 0.5f, 1f);
         foreach (var world in new[] { new Vector3(-6, 1, 2), new Vector3(-3, 4, 1), new Vector3(-5, 2, -3) })
@@ -105,30 +105,30 @@ public class CameraTests
     [Fact]
     public void The_main_camera_is_the_first_enabled_one_on_an_active_object_tagged_main_camera()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var untagged = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
         var disabled = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
-        disabled.SceneObject.Tag = Camera.MainCameraTag;
+        disabled.SceneObject.Tag = RenderCamera.MainCameraTag;
         disabled.Enabled = false;
         var inactive = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
-        inactive.SceneObject.Tag = Camera.MainCameraTag;
+        inactive.SceneObject.Tag = RenderCamera.MainCameraTag;
         inactive.SceneObject.SetActive(false);
-        Assert.Null(Camera.FindMain(engine));
+        Assert.Null(RenderCamera.FindMain(engine));
 
         var later = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
-        later.SceneObject.Tag = Camera.MainCameraTag;
-        Assert.Same(later, Camera.FindMain(engine));
+        later.SceneObject.Tag = RenderCamera.MainCameraTag;
+        Assert.Same(later, RenderCamera.FindMain(engine));
 
         // Enabled later but earlier in the tree: the tree decides.
         disabled.Enabled = true;
-        Assert.Same(disabled, Camera.FindMain(engine));
-        Assert.NotSame(untagged, Camera.FindMain(engine));
+        Assert.Same(disabled, RenderCamera.FindMain(engine));
+        Assert.NotSame(untagged, RenderCamera.FindMain(engine));
     }
 
     [Fact]
     public void Cameras_draw_in_depth_order()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var a = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
         var b = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
         var c = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
@@ -145,7 +145,7 @@ public class CameraTests
     [InlineData(9, 0, 10, true)]
     public void The_view_frustum_keeps_boxes_in_view_and_drops_the_rest(float x, float y, float z, bool seen)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var camera = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
         var frustum = new Frustum(camera.ViewProjectionMatrix);
         Assert.Equal(seen, frustum.Intersects(BoundingBox.FromCenterSize(new Vector3(x, y, z), Vector3.One * 2)));

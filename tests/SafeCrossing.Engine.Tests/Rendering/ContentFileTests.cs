@@ -53,7 +53,7 @@ public sealed class ContentFileTests : IDisposable
     [Fact]
     public void Material_files_set_colour_texture_emission_and_flags()
     {
-        var engine = new Engine(new EngineOptions { ContentRoot = _root });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = _root });
         var wall = engine.Content.Load<Material>("materials/wall.material.json")!;
         var roof = engine.Content.Load<Material>("materials/roof.material.json")!;
         var lamp = engine.Content.Load<Material>("materials/lamp.material.json")!;
@@ -73,7 +73,7 @@ public sealed class ContentFileTests : IDisposable
     [Fact]
     public void A_mesh_file_puts_primitives_and_other_meshes_together_with_slots_and_materials()
     {
-        var engine = new Engine(new EngineOptions { ContentRoot = _root });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = _root });
         var house = engine.Content.Load<Mesh>("meshes/house.mesh.json")!;
         var roof = engine.Content.Load<Material>("materials/roof.material.json");
         var lamp = engine.Content.Load<Material>("materials/lamp.material.json");
@@ -104,7 +104,7 @@ public sealed class ContentFileTests : IDisposable
     public void A_faulty_mesh_file_is_reported_with_the_field_at_fault(string json, string expected)
     {
         Write("meshes/bad.mesh.json", json);
-        var engine = new Engine(new EngineOptions { ContentRoot = _root });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = _root });
         using var log = LogCapture.Start();
         Assert.Null(engine.Content.Load<Mesh>("meshes/bad.mesh.json"));
         var message = Assert.Single(log.Messages);
@@ -116,7 +116,7 @@ public sealed class ContentFileTests : IDisposable
     public void A_material_with_a_missing_texture_is_not_made()
     {
         Write("materials/broken.material.json", """{ "Texture": "textures/gone.png" }""");
-        var engine = new Engine(new EngineOptions { ContentRoot = _root });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = _root });
         using var log = LogCapture.Start();
         Assert.Null(engine.Content.Load<Material>("materials/broken.material.json"));
         Assert.Contains("Texture: 'textures/gone.png' does not exist", Assert.Single(log.Messages));
@@ -125,7 +125,7 @@ public sealed class ContentFileTests : IDisposable
     [Fact]
     public void A_renderer_draws_a_mesh_asset_in_place_of_its_shape()
     {
-        var engine = new Engine(new EngineOptions { ContentRoot = _root });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = _root });
         var r = new Objects.SceneObject(engine).AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Sphere;
         r.Mesh = engine.Content.Load<Mesh>("meshes/house.mesh.json");

@@ -10,7 +10,7 @@ public class MaterialTests
     [Fact]
     public void Each_renderer_changes_its_own_copy_and_the_asset_stays_as_it_was()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var asset = new Material("Paint") { Color = Color.Red };
         var a = new SceneObject(engine, "A").AddComponent<MeshRenderer>();
         var b = new SceneObject(engine, "B").AddComponent<MeshRenderer>();
@@ -33,7 +33,7 @@ public class MaterialTests
     [Fact]
     public void A_slot_falls_back_from_the_renderer_to_the_mesh_to_the_default()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var wall = new Material("Wall");
         var roof = new Material("Roof");
         var mesh = new MeshBuilder()
@@ -59,7 +59,7 @@ public class MaterialTests
     [Fact]
     public void A_copied_object_shares_assets_but_not_the_original_renderers_own_copies()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var asset = new Material("Paint");
         var original = new SceneObject(engine, "Car").AddComponent<MeshRenderer>();
         original.Shape = PrimitiveShape.Box;
@@ -76,7 +76,7 @@ public class MaterialTests
     [Fact]
     public void Static_batches_are_told_when_what_they_hold_changes()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var r = new SceneObject(engine).AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Box;
         var v0 = engine.Rendering.StaticVersion;

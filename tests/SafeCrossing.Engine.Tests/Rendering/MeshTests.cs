@@ -141,7 +141,7 @@ public class MeshTests
     [Fact]
     public void Renderers_with_equal_shapes_share_one_mesh()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var a = new Objects.SceneObject(engine).AddComponent<MeshRenderer>();
         var b = new Objects.SceneObject(engine).AddComponent<MeshRenderer>();
         a.Shape = b.Shape = PrimitiveShape.Cylinder;

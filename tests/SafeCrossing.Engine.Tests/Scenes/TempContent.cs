@@ -26,9 +26,9 @@ internal sealed class TempContent : IDisposable
     }
 
     /// <summary>An engine over this folder that knows the test components and loads ".txt" files as text assets.</summary>
-    public Engine NewEngine()
+    public GameEngine NewEngine()
     {
-        var engine = new Engine(new EngineOptions { ContentRoot = Root });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = Root });
         engine.Scenes.ComponentTypes.AddAssembly(typeof(TempContent).Assembly);
         engine.Content.RegisterLoader<TextAsset>(".txt", (_, _, full) => new TextAsset(File.ReadAllText(full)));
         return engine;

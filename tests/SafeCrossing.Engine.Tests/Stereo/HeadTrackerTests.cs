@@ -10,11 +10,13 @@ public class HeadTrackerTests
 {
     private const float Frame = 1f / 60;
 
-    private static (Engine Engine, HeadTracker Tracker) Rig(bool stereo)
+    private const string Headset = "cardboard";
+
+    private static (GameEngine Engine, HeadTracker Tracker) Rig(bool stereo)
     {
-        var engine = new Engine(new EngineOptions { VrDevices = [StereoRig.CardboardDevice] });
+        var engine = new GameEngine(new EngineOptions { StereoVrDevices = [Headset] });
         engine.Vr.Enabled = true;
-        engine.Vr.LoadDeviceByName(stereo ? StereoRig.CardboardDevice : "None");
+        engine.Vr.LoadDeviceByName(stereo ? Headset : "None");
         var head = new SceneObject(engine, "Main Camera");
         head.AddComponent<StereoRig>();
         var tracker = head.AddComponent<HeadTracker>();
@@ -80,7 +82,7 @@ public class HeadTrackerTests
         StereoRigTests.AssertClose(Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(10, 20, 0)), tracker.Transform.Forward);
 
         // Back in the headset view it turns on from where the camera was left.
-        engine.Vr.LoadDeviceByName(StereoRig.CardboardDevice);
+        engine.Vr.LoadDeviceByName(Headset);
         engine.Input.Feed.SetKey(Key.Right, false);
         engine.Step(Frame);
         engine.Input.Feed.AddMouseMotion(new Vector2(100, 0));

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
@@ -15,7 +16,7 @@ public class StereoRigTests
     [InlineData("Cardboard", true, false)] // names are exact
     public void The_headset_view_is_on_only_with_the_cardboard_device_loaded_enabled_and_active(string device, bool enabled, bool expected)
     {
-        var engine = new Engine(new EngineOptions { VrDevices = ["cardboard", "otherheadset", "Cardboard"] });
+        var engine = new GameEngine(new EngineOptions { VrDevices = ["otherheadset", "Cardboard"], StereoVrDevices = ["cardboard"] });
         engine.Vr.LoadDeviceByName(device);
         engine.Vr.Enabled = enabled;
         engine.Step(1f / 60);
@@ -25,7 +26,7 @@ public class StereoRigTests
     [Fact]
     public void Not_before_the_loaded_device_takes_effect_on_the_next_frame()
     {
-        var engine = new Engine(new EngineOptions { VrDevices = ["cardboard"] });
+        var engine = new GameEngine(new EngineOptions { StereoVrDevices = ["cardboard"] });
         engine.Vr.Enabled = true;
         engine.Vr.LoadDeviceByName("cardboard");
         Assert.False(StereoRig.IsStereoActive(engine));
@@ -36,10 +37,10 @@ public class StereoRigTests
     [Fact]
     public void The_eyes_sit_half_the_separation_either_side_along_the_head_and_eye_cameras_follow()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var head = new SceneObject(engine, "Main Camera");
         var rig = head.AddComponent<StereoRig>();
-        var leftEye = new SceneObject(engine, "Left Eye").AddComponent<SafeCrossing.Engine.Rendering.Camera>();
+        var leftEye = new SceneObject(engine, "Left Eye").AddComponent<SafeCrossing.Engine.Rendering.RenderCamera>();
         rig.LeftEyeCamera = leftEye;
         rig.EyeSeparation = 0.064f;
         head.Transform.Position = new Vector3(1, 1.6f, 2);

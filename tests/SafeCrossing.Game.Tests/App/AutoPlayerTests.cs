@@ -19,9 +19,9 @@ namespace SafeCrossing.Game.Tests.App;
 public sealed class AutoPlayerTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
-    private Engine.Engine? _engine;
+    private GameEngine? _engine;
 
-    private Engine.Engine Engine => _engine!;
+    private GameEngine Engine => _engine!;
 
     private LevelProgress Track => LevelController.Instance!.levelProgress!;
 
@@ -128,8 +128,8 @@ public sealed class AutoPlayerTests : IDisposable
     private AutoPlayer Start(string scene, bool headset)
     {
         GameStatics.ResetAll();
-        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), VrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        SafeCrossing.Engine.Engine.Current = _engine;
+        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
+        SafeCrossing.Engine.GameEngine.Current = _engine;
         GameContent.Register(_engine);
         StartupRequest.FirstScene = scene;
         StartupRequest.SkipHold = true;

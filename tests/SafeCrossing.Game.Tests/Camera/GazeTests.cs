@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Interface;
@@ -6,7 +7,6 @@ using SafeCrossing.Engine.Physics;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Tests.Level;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Tests.Camera;
 

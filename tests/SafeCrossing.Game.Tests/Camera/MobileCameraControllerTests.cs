@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Rendering;
 using System.Numerics;
 using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Maths;
@@ -5,7 +6,6 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Camera;
 using EngineMouse = SafeCrossing.Engine.Input.MouseButton;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Tests.Camera;
 

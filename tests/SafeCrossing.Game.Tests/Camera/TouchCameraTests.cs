@@ -4,7 +4,6 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Camera;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Tests.Camera;
 

@@ -1,3 +1,5 @@
+using SafeCrossing.Engine.Rendering;
+using SafeCrossing.Engine;
 using System.Numerics;
 using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Interface;
@@ -10,7 +12,6 @@ using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Scenery;
 using SafeCrossing.Game.Ui;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Tests.Level;
 
@@ -23,7 +24,7 @@ public sealed class LevelFixture : IDisposable
 {
     public const string LevelScene = "01.village01";
 
-    private readonly List<Action<Engine.Engine>> _extra = [];
+    private readonly List<Action<GameEngine>> _extra = [];
 
     public LevelFixture(KeyValueStore? store = null)
     {
@@ -35,7 +36,7 @@ public sealed class LevelFixture : IDisposable
 
     public GameWorld World { get; }
 
-    public Engine.Engine Engine => World.Engine;
+    public GameEngine Engine => World.Engine;
 
     public Transform Camera { get; private set; } = null!;
 
@@ -53,7 +54,7 @@ public sealed class LevelFixture : IDisposable
 
     public Dictionary<string, InteractableObject> Objects { get; } = [];
 
-    public Func<LevelFixture, Engine.Engine, IEnumerable<InteractableObject>> TrackBuilder { get; set; } = (f, e) =>
+    public Func<LevelFixture, GameEngine, IEnumerable<InteractableObject>> TrackBuilder { get; set; } = (f, e) =>
         [f.AddObject("A", new(0, 1, 5), progress: true), f.AddObject("B", new(5, 1, 0), progress: true)];
 
     public bool[] Automatic { get; set; } = [false, false];
@@ -63,7 +64,7 @@ public sealed class LevelFixture : IDisposable
     /// <summary>False builds the level without the shared highlight marker.</summary>
     public bool WithHighlight { get; set; } = true;
 
-    public void Also(Action<Engine.Engine> build) => _extra.Add(build);
+    public void Also(Action<GameEngine> build) => _extra.Add(build);
 
     /// <summary>Starts the application and opens the level, stepping until its first frame ran.</summary>
     public LevelFixture Open(VRMode mode = VRMode.None)
@@ -86,7 +87,7 @@ public sealed class LevelFixture : IDisposable
         return this;
     }
 
-    private void Build(Engine.Engine e)
+    private void Build(GameEngine e)
     {
         var rig = new SceneObject(e, "CameraRig");
         var cameraObject = new SceneObject(e, "MainCamera", rig.Transform) { Tag = "MainCamera" };
@@ -126,7 +127,7 @@ public sealed class LevelFixture : IDisposable
         levelObject.SetActive(true);
     }
 
-    private static SelectionRadial MakeRadial(Engine.Engine e, SceneObject camera, VRInput input, string name)
+    private static SelectionRadial MakeRadial(GameEngine e, SceneObject camera, VRInput input, string name)
     {
         var ring = new SceneObject(e, name, camera.Transform).AddComponent<Image>();
         var radial = camera.AddComponent<SelectionRadial>();

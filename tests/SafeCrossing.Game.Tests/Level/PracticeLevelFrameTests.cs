@@ -9,13 +9,13 @@ namespace SafeCrossing.Game.Tests.Level;
 /// <summary>The practice level from the game's content, run headless while the player looks about.</summary>
 public sealed class PracticeLevelFrameTests : IDisposable
 {
-    private readonly Engine.Engine _engine;
+    private readonly GameEngine _engine;
 
     public PracticeLevelFrameTests()
     {
         GameStatics.ResetAll();
-        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore(), VrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        Engine.Engine.Current = _engine;
+        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
+        GameEngine.Current = _engine;
         GameContent.Register(_engine);
         StartupRequest.FirstScene = "Practice";
         StartupRequest.SkipHold = true;

@@ -28,13 +28,13 @@ public sealed class PracticeLevelTests : IDisposable
     private const float EndSignTurn = 35f;
 
     private readonly LogCapture _log = LogCapture.Start();
-    private readonly Engine.Engine _engine;
+    private readonly GameEngine _engine;
 
     public PracticeLevelTests()
     {
         GameStatics.ResetAll();
-        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore(), VrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        Engine.Engine.Current = _engine;
+        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
+        GameEngine.Current = _engine;
         GameContent.Register(_engine);
         StartupRequest.FirstScene = "Practice";
         StartupRequest.SkipHold = true;

@@ -99,7 +99,7 @@ public sealed class SaveFailureTests : IDisposable
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(root.FullName, "SafeCrossing.slnx"))) root = root.Parent!;
-        var engine = new Engine.Engine(new EngineOptions { ContentRoot = Path.Combine(root.FullName, "content") });
+        var engine = new GameEngine(new EngineOptions { ContentRoot = Path.Combine(root.FullName, "content") });
         GameContent.Register(engine);
         return engine.Content.Load<LocalizationString>(contentPath)!;
     }

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Numerics;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.Paths;
@@ -8,7 +9,7 @@ namespace SafeCrossing.Game.Tests.Paths;
 public static class SplineKit
 {
     /// <summary>A spline with exactly these points (3c + 1 of them), every anchor free; a loop repeats its first point last.</summary>
-    public static BezierSpline Build(Engine.Engine engine, Vector3[] points, bool loop = false, string name = "Path", Transform? parent = null)
+    public static BezierSpline Build(GameEngine engine, Vector3[] points, bool loop = false, string name = "Path", Transform? parent = null)
     {
         var spline = new SceneObject(engine, name, parent).AddComponent<BezierSpline>();
         while (spline.ControlPointCount < points.Length) spline.AddCurve();

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
 using SafeCrossing.Game.Paths;
@@ -42,7 +43,7 @@ public sealed class StreetInvariants
     public int TrainCount => _trains.Length;
 
     /// <summary>Finds the vehicles, crossings and trains of the loaded scenes.</summary>
-    public static StreetInvariants Find(Engine.Engine engine)
+    public static StreetInvariants Find(GameEngine engine)
     {
         var cars = engine.FindObjectsOfType<NpcController>();
         var crossings = engine.FindObjectsOfType<BoxCollider>()
@@ -79,7 +80,7 @@ public sealed class StreetInvariants
     }
 
     /// <summary>Steps the engine for the given simulated time, checking after every frame; fails at the first broken rule.</summary>
-    public void Run(Engine.Engine engine, float seconds, float frame = 1f / 60)
+    public void Run(GameEngine engine, float seconds, float frame = 1f / 60)
     {
         var frames = (int)MathF.Round(seconds / frame);
         for (var i = 0; i < frames; i++)

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Numerics;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Paths;
@@ -82,8 +83,8 @@ public class StreetTests
             using (log = Engine.Logging.LogCapture.Start())
             {
                 GameStatics.ResetAll();
-                var engine = new Engine.Engine(new Engine.EngineOptions { ContentRoot = content.FullName, Seed = 1 });
-                Engine.Engine.Current = engine;
+                var engine = new GameEngine(new EngineOptions { ContentRoot = content.FullName, Seed = 1 });
+                GameEngine.Current = engine;
                 Platform.GameContent.Register(engine);
                 Assert.True(engine.Scenes.LoadSceneNow("StreetFixture"));
                 var road = engine.FindObjectOfType<BezierSpline>()!;

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Numerics;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
@@ -27,7 +28,7 @@ public static class TestStreet
 
     public sealed record Street(BezierSpline Road, List<NpcController> Cars, BarrierController[] Barriers, SplineWalker Train, SceneObject StopLine);
 
-    public static Street Build(Engine.Engine engine, int cars = 6, string[]? zoneTags = null)
+    public static Street Build(GameEngine engine, int cars = 6, string[]? zoneTags = null)
     {
         var road = SplineKit.Build(engine, RoadLoop(), loop: true, name: "Road");
         var list = new List<NpcController>();
@@ -101,7 +102,7 @@ public static class TestStreet
         return [.. points];
     }
 
-    private static NpcController Car(Engine.Engine engine, BezierSpline road, int index, float progress, float maxSpeed, string[] zoneTags)
+    private static NpcController Car(GameEngine engine, BezierSpline road, int index, float progress, float maxSpeed, string[] zoneTags)
     {
         var car = new SceneObject(engine, $"Car{index}") { Tag = CarTag };
         car.SetActive(false);
@@ -136,7 +137,7 @@ public static class TestStreet
     }
 
     /// <summary>A post turned so that the arm's swing is upright; the arm runs along the pivot's local +Y.</summary>
-    private static BarrierController Barrier(Engine.Engine engine, Transform parent, string name, Vector3 at, float yaw, float length)
+    private static BarrierController Barrier(GameEngine engine, Transform parent, string name, Vector3 at, float yaw, float length)
     {
         var mount = new SceneObject(engine, name, parent);
         mount.Transform.Position = at;

@@ -22,13 +22,13 @@ namespace SafeCrossing.Game.Tests.Scenery;
 public sealed class PropPrefabTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
-    private readonly Engine.Engine _engine;
+    private readonly GameEngine _engine;
 
     public PropPrefabTests()
     {
         GameStatics.ResetAll();
-        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore() });
-        Engine.Engine.Current = _engine;
+        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore() });
+        GameEngine.Current = _engine;
         GameContent.Register(_engine);
     }
 

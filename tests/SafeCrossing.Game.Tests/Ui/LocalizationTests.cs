@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
@@ -75,7 +76,7 @@ public class LocalizationTests
             {
                 WriteSilentWav(Path.Combine(dir, "audio", "lector", "test", $"hello.{language}.wav"), 0.5f);
             }
-            var engine = new Engine.Engine(new Engine.EngineOptions { ContentRoot = dir });
+            var engine = new GameEngine(new EngineOptions { ContentRoot = dir });
             GameContent.Register(engine);
             var line = engine.Content.Load<LocalizationAudioClip>("localization/test.lines.json#hello")!;
             var words = engine.Content.Load<LocalizationString>("localization/test.lines.json#hello")!;
@@ -100,7 +101,7 @@ public class LocalizationTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "localization"));
             File.WriteAllText(Path.Combine(dir, "localization", "test.texts.json"), json);
-            var engine = new Engine.Engine(new Engine.EngineOptions { ContentRoot = dir });
+            var engine = new GameEngine(new EngineOptions { ContentRoot = dir });
             GameContent.Register(engine);
 
             Assert.False(engine.Content.TryLoad("localization/test.texts.json#hi", typeof(LocalizationString), out _, out var error));

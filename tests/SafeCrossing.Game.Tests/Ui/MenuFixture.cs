@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Objects;
@@ -8,7 +9,6 @@ using SafeCrossing.Game.App;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Ui;
-using RenderCamera = SafeCrossing.Engine.Rendering.Camera;
 
 namespace SafeCrossing.Game.Tests.Ui;
 
@@ -35,7 +35,7 @@ public sealed class MenuFixture : IDisposable
 
     public KeyValueStore Store { get; }
 
-    public Engine.Engine Engine => World.Engine;
+    public GameEngine Engine => World.Engine;
 
     public AudioClip Music { get; } = TestClips.Of(30f, "menu-music");
 
@@ -99,7 +99,7 @@ public sealed class MenuFixture : IDisposable
 
     private static Sprite Picture(string name) => new(new Texture(name, 4, 4, new byte[4 * 4 * 4]), name);
 
-    private MenuController AddMenu(Engine.Engine e, MenuController.MenuType type)
+    private MenuController AddMenu(GameEngine e, MenuController.MenuType type)
     {
         var menuObject = new SceneObject(e, "Menu");
         menuObject.SetActive(false);
@@ -115,7 +115,7 @@ public sealed class MenuFixture : IDisposable
         return menu;
     }
 
-    private void BuildStandard(Engine.Engine e)
+    private void BuildStandard(GameEngine e)
     {
         var menu = AddMenu(e, MenuController.MenuType.Standard);
         var root = menu.Transform;
@@ -161,7 +161,7 @@ public sealed class MenuFixture : IDisposable
         menu.SceneObject.SetActive(true);
     }
 
-    private static ScrollView View(Engine.Engine e, Transform root, string name)
+    private static ScrollView View(GameEngine e, Transform root, string name)
     {
         var o = new SceneObject(e, name, root);
         var view = o.AddComponent<ScrollView>();
@@ -172,7 +172,7 @@ public sealed class MenuFixture : IDisposable
         return view;
     }
 
-    private static VRCameraFade Fade(Engine.Engine e)
+    private static VRCameraFade Fade(GameEngine e)
     {
         var host = new SceneObject(e, "Fade");
         host.SetActive(false);
@@ -182,7 +182,7 @@ public sealed class MenuFixture : IDisposable
         return fade;
     }
 
-    private static void AddLevel(Engine.Engine e, SceneObject button, int index)
+    private static void AddLevel(GameEngine e, SceneObject button, int index)
     {
         var level = button.AddComponent<LevelButton>();
         level.LevelIndex = index;
@@ -191,7 +191,7 @@ public sealed class MenuFixture : IDisposable
         level.ComingMark = new SceneObject(e, "Soon", button.Transform);
     }
 
-    private void BuildHeadset(Engine.Engine e)
+    private void BuildHeadset(GameEngine e)
     {
         var camera = new SceneObject(e, "MainCamera") { Tag = "MainCamera" };
         camera.SetActive(false);

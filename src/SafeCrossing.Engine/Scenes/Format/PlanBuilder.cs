@@ -8,7 +8,7 @@ namespace SafeCrossing.Engine.Scenes.Format;
 /// Builds objects from plans, dormant: first every object and component, then every value, so
 /// references anywhere in the built tree find their targets. The caller wakes the objects.
 /// </summary>
-internal sealed class PlanBuilder(Engine engine)
+internal sealed class PlanBuilder(GameEngine engine)
 {
     private readonly Dictionary<ObjectPlan, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ComponentPlan, Component> _components = new(ReferenceEqualityComparer.Instance);

@@ -4,7 +4,7 @@ namespace SafeCrossing.Engine.Scenes.Format;
 /// Loads ".prefab.json" files as <see cref="Prefab"/> assets. A prefab whose own settings name
 /// it (a spawner that spawns its own kind) gets the prefab being loaded, not a second load.
 /// </summary>
-internal sealed class PrefabLoader(Engine engine)
+internal sealed class PrefabLoader(GameEngine engine)
 {
     private readonly Dictionary<string, Prefab> _loading = new(StringComparer.Ordinal);
 

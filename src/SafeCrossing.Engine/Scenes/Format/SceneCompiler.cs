@@ -22,7 +22,7 @@ internal sealed class SceneCompiler
     private readonly List<string> _prefabChain = [];
     private readonly Dictionary<string, SourceNode?> _files = new(StringComparer.Ordinal);
 
-    public SceneCompiler(Engine engine)
+    public SceneCompiler(GameEngine engine)
     {
         _content = engine.Content;
         _types = engine.Scenes.ComponentTypes;

@@ -5,7 +5,7 @@ internal sealed class ScenePlan(string name, IReadOnlyList<ObjectPlan> roots) : 
 {
     public string Name { get; } = name;
 
-    public void Build(Engine engine, Scene scene)
+    public void Build(GameEngine engine, Scene scene)
     {
         var build = new PlanBuilder(engine);
         foreach (var root in roots) build.Create(root, parent: null);

@@ -1,3 +1,4 @@
+using SafeCrossing.Engine;
 using System.Numerics;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
@@ -62,7 +63,7 @@ public sealed class AutoPlayer : Component
     public bool EndSignReached => _endSignUp;
 
     /// <summary>Puts an autoplayer into the running game; it stays across scene loads and plays the first level that comes up.</summary>
-    public static AutoPlayer Attach(SafeCrossing.Engine.Engine engine)
+    public static AutoPlayer Attach(SafeCrossing.Engine.GameEngine engine)
     {
         var holder = new SceneObject(engine, ObjectName);
         holder.SurviveSceneLoads();

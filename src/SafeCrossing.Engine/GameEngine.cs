@@ -20,9 +20,9 @@ namespace SafeCrossing.Engine;
 /// The host engine: owns the scenes and every service, and runs the frame in its fixed order.
 /// Headless and deterministic: the host (a window, a test) calls <see cref="Step"/>.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
-    private static Engine? _current;
+    private static GameEngine? _current;
 
     private readonly List<SceneObject> _pendingObjectDestroys = [];
     private readonly List<Component> _pendingComponentDestroys = [];
@@ -30,13 +30,18 @@ public sealed class Engine
     private Component[] _ordered = [];
     private Component[] _updaters = [];
     private Component[] _lateUpdaters = [];
+    private Component[] _updateWalk = [];
+    private readonly FramePhase[] _phases;
     private bool _structureChanged = true;
     private bool _startPending = true;
     private float _physicsAccumulator;
+    private Action? _render;
+    private long _renderStart;
+    private long _renderEnd;
 
-    static Engine() => ClassWideState.Register(typeof(Engine), () => _current = null);
+    static GameEngine() => ClassWideState.Register(typeof(GameEngine), () => _current = null);
 
-    public Engine(EngineOptions? options = null)
+    public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Time = new EngineTime();
@@ -45,7 +50,7 @@ public sealed class Engine
         Content = new ContentLibrary(options.ContentRoot);
         Scenes = new SceneManager(this);
         Store = options.Store ?? new KeyValueStore();
-        Vr = new VrRuntime(options.VrDevices);
+        Vr = new VrRuntime(options.VrDevices, options.StereoVrDevices);
         Display = new Display();
         Input = new InputState(this);
         Physics = new PhysicsWorld(this);
@@ -57,10 +62,28 @@ public sealed class Engine
         Interface.PointerRay = screen => Rendering.MainCamera is { } camera
             ? camera.ScreenPointToRay(screen) is var ray ? (ray.Origin, ray.Direction) : null
             : null;
+        _phases =
+        [
+            new("Input", ReadInput),
+            new("Fades", AdvanceFades),
+            new("Pointers", HandlePointers),
+            new("Physics", StepPhysics),
+            new("Start", StartComponents),
+            new("Update", UpdateComponents),
+            new("Sequences", ResumeSequences),
+            new("Animation", Animate),
+            new("LateUpdate", LateUpdateComponents),
+            new("Audio", AdvanceAudio),
+            new("Layout", LayOutInterface),
+            new("Drawing", Draw),
+            new("EndOfFrame", ResumeEndOfFrame),
+            new("Destruction", ApplyDestroys),
+            new("SceneLoad", LoadDueScene),
+        ];
     }
 
     /// <summary>The engine the running application uses; for class-wide code that has no object at hand.</summary>
-    public static Engine Current
+    public static GameEngine Current
     {
         get => _current ?? throw new InvalidOperationException("No engine is running.");
         set => _current = value;
@@ -121,32 +144,58 @@ public sealed class Engine
     /// <summary>A component became live before it started: the next frame's Start walk has work.</summary>
     internal void MarkStartPending() => _startPending = true;
 
+    /// <summary>The frame's phases in the order every frame runs them; see docs/engine.md.</summary>
+    public IReadOnlyList<FramePhase> FramePhases => _phases;
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/>; <paramref name="render"/> draws it (null when headless).</summary>
     public void Step(float realSeconds, Action? render = null)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.Advance(realSeconds);
         IsInFrame = true;
+        _render = render;
+        _renderStart = _renderEnd = 0;
+        foreach (var phase in _phases) phase.Run();
+        _render = null;
+        IsInFrame = false;
 
-        // 1. Input.
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastRenderSeconds = (_renderEnd - _renderStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+        LastEngineSeconds = (end - start) / (double)System.Diagnostics.Stopwatch.Frequency - LastRenderSeconds;
+    }
+
+    /// <summary>Input: the VR device asked for loads, and what the host fed becomes this frame's input state.</summary>
+    private void ReadInput()
+    {
         Vr.BeginFrame();
         Input.BeginFrame();
-        Interface.ProcessInput();
+    }
 
-        // 2. Physics at a fixed step.
+    /// <summary>Fades: the interface's graphics fade on.</summary>
+    private void AdvanceFades() => Interface.AdvanceFades();
+
+    /// <summary>Pointers: presses and releases become clicks and scroll-view drags.</summary>
+    private void HandlePointers() => Interface.ProcessPointers();
+
+    /// <summary>Physics: fixed steps of game time, each followed by its trigger and contact calls.</summary>
+    private void StepPhysics()
+    {
         _physicsAccumulator += Time.DeltaTime;
         var steps = 0;
-        while (_physicsAccumulator >= EngineTime.FixedDeltaTime && steps < 20)
+        while (_physicsAccumulator >= EngineTime.FixedDeltaTime && steps < EngineTime.MaximumFixedStepsPerFrame)
         {
             _physicsAccumulator -= EngineTime.FixedDeltaTime;
             Physics.Simulate(EngineTime.FixedDeltaTime);
             steps++;
         }
-        if (steps == 20) _physicsAccumulator = 0;
+        if (steps == EngineTime.MaximumFixedStepsPerFrame) _physicsAccumulator = 0;
+    }
 
-        // 3.-4. Start, then Update.
+    /// <summary>Start: components that have not started yet, walked only when one became live unstarted.</summary>
+    private void StartComponents()
+    {
         RefreshOrder();
-        var updaters = _updaters;
+        _updateWalk = _updaters;
         if (_startPending)
         {
             // Whatever becomes live during this walk asks again and is started next frame.
@@ -161,52 +210,55 @@ public sealed class Engine
                 else if (c.IsLive) c.IsStarted = true;
             }
         }
-        foreach (var c in updaters)
+    }
+
+    /// <summary>Update: the components with an Update, in tree order as they were when Start began.</summary>
+    private void UpdateComponents()
+    {
+        foreach (var c in _updateWalk)
         {
             if (c.IsLive && c.IsStarted) c.RunUpdate();
         }
+    }
 
-        // 5. Waiting sequences.
-        Sequencer.ResumeWaits();
+    private void ResumeSequences() => Sequencer.ResumeWaits();
 
-        // 6. Animation.
-        Animation.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+    private void Animate() => Animation.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
-        // 7. LateUpdate, then the audio model catches up with the frame.
+    private void LateUpdateComponents()
+    {
         RefreshOrder();
         foreach (var c in _lateUpdaters)
         {
             if (c.IsLive && c.IsStarted) c.RunLateUpdate();
         }
-        Audio.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
-
-        // 8. Drawing.
-        var beforeRender = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (render is not null)
-        {
-            try
-            {
-                render();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
-        var afterRender = System.Diagnostics.Stopwatch.GetTimestamp();
-
-        // 9. End of frame.
-        Sequencer.ResumeEndOfFrame();
-
-        // 10. Deferred destruction, then a due scene load.
-        ApplyDestroys();
-        Scenes.ApplyPendingLoads();
-        IsInFrame = false;
-
-        var end = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastRenderSeconds = (afterRender - beforeRender) / (double)System.Diagnostics.Stopwatch.Frequency;
-        LastEngineSeconds = (end - start) / (double)System.Diagnostics.Stopwatch.Frequency - LastRenderSeconds;
     }
+
+    /// <summary>Audio: the audio model catches up with the frame.</summary>
+    private void AdvanceAudio() => Audio.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+    /// <summary>Layout: the interface is laid out for the view and its draw list made, so drawing only reads.</summary>
+    private void LayOutInterface() => Interface.LayOut();
+
+    /// <summary>Drawing: the host's drawing, skipped headless; a failure is logged and the frame goes on.</summary>
+    private void Draw()
+    {
+        if (_render is null) return;
+        _renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            _render();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        _renderEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private void ResumeEndOfFrame() => Sequencer.ResumeEndOfFrame();
+
+    private void LoadDueScene() => Scenes.ApplyPendingLoads();
 
     /// <summary>Every component of the loaded scenes in tree order (scenes in load order, then survivors).</summary>
     internal Component[] Ordered()

@@ -10,7 +10,7 @@ namespace SafeCrossing.Engine.Rendering;
 /// pixels from the top left of the display; viewport points run from 0 to 1 from the top left
 /// of the camera's own rectangle; the z of either is the distance in front of the camera.
 /// </summary>
-public sealed class Camera : Component
+public sealed class RenderCamera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -40,7 +40,7 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = ~0;
 
     /// <summary>The main camera of the engine: the first enabled camera on an active object tagged "MainCamera".</summary>
-    public static Camera? FindMain(Engine engine) => engine.Rendering.MainCamera;
+    public static RenderCamera? FindMain(GameEngine engine) => engine.Rendering.MainCamera;
 
     protected internal override void OnEnable() => Engine.Rendering.Add(this);
 
