@@ -26,15 +26,15 @@ public sealed class VillageLevelTests : IDisposable
 {
     private const string Scene = "01.village01";
     private readonly LogCapture _log = LogCapture.Start();
-    private readonly Engine.Engine _engine;
+    private readonly GameEngine _engine;
     private readonly KeyValueStore _store = new();
     private readonly long _loadMilliseconds;
 
     public VillageLevelTests()
     {
         GameStatics.ResetAll();
-        _engine = new Engine.Engine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = _store, VrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        Engine.Engine.Current = _engine;
+        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = _store, StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
+        GameEngine.Current = _engine;
         GameContent.Register(_engine);
         StartupRequest.FirstScene = Scene;
         StartupRequest.SkipHold = true;
