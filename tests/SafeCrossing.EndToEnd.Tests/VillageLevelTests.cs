@@ -46,7 +46,9 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         var sky = start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f);
         Assert.True(IsSky(sky), $"no blue sky at the top ({sky})");
         Assert.True(start.Fraction(IsSignYellow, 0, 0.2f, 0.5f * eye, 0.5f) > 0.002, "no yellow warning sign on the left");
-        Assert.Equal(0, LitLamp(start, eye));
+        // (A stray pixel or two of the lens's colour fringes may match the lamp's red.)
+        var lampBefore = LitLamp(start, eye);
+        Assert.True(lampBefore < 4, $"{lampBefore} lit lamp pixels before the signal was switched on");
         var skyBefore = SkyOverTrack(start, eye);
 
         // The signal is lit and the arms down (the train is sent only once they are), and the
@@ -58,7 +60,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         var passing = Shot(game, $"{name}-train");
         var skyNow = SkyOverTrack(passing, eye);
         output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
-        Assert.True(LitLamp(passing, eye) >= 4, "the signal's red lamps are dark while the train passes");
+        Assert.True(LitLamp(passing, eye) >= lampBefore + 8, "the signal's red lamps are dark while the train passes");
         Assert.True(skyNow < skyBefore - 0.25, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
         Assert.DoesNotContain(game.Output, l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
 

@@ -56,7 +56,21 @@ public sealed class VillageLevelTests : IDisposable
         Assert.Equal(["SignA9", "PostG1b", "Signal", "Barriers", "Train", "Train", "Open", "SignalWest", "SignalEast", "Girl", "SignA9"], Steps);
         Assert.Equal([false, false, false, true, true, true, true, false, false, false, true], Track.shouldPlayAutomaticly);
         Assert.Empty(_log.Errors);
-        Assert.True(_loadMilliseconds < 2000, $"the level took {_loadMilliseconds} ms to load");
+        Assert.True(_loadMilliseconds < 2000, $"the level took {_loadMilliseconds} ms to load from a cold start");
+    }
+
+    [Fact]
+    public void Loaded_again_it_is_ready_within_half_a_second()
+    {
+        // The first load of a run also warms the runtime up; a level chosen in the menu loads warm.
+        var clock = Stopwatch.StartNew();
+        Assert.True(_engine.Scenes.LoadSceneNow(Scene));
+        _engine.Step(GameWorld.Frame);
+        clock.Stop();
+        Assert.Equal(Scene, _engine.Scenes.ActiveScene.Name);
+        Assert.True(clock.ElapsedMilliseconds < 500, $"the level took {clock.ElapsedMilliseconds} ms to load");
+        Console.WriteLine($"01.village01 loaded again in {clock.ElapsedMilliseconds} ms");
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]
