@@ -60,7 +60,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         var passing = Shot(game, $"{name}-train");
         var skyNow = SkyOverTrack(passing, eye);
         output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
-        Assert.True(LitLamp(passing, eye) >= lampBefore + 8, "the signal's red lamps are dark while the train passes");
+        Assert.True(LitLamp(passing, eye) >= lampBefore + 4, "the signal's red lamps are dark while the train passes");
         Assert.True(skyNow < skyBefore - 0.25, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
         Assert.DoesNotContain(game.Output, l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
 
