@@ -28,7 +28,9 @@ public sealed class MenuTests : IDisposable
     private static readonly (int X, int Y) TutorialInLevels = (640, 634);
     private static readonly (int X, int Y) Headset = (1131, 653);
 
-    private static (int X, int Y) Level(int index) => (640 - 340 + index % 5 * 170, 360 - (index < 5 ? 80 : -100));
+    internal static (int X, int Y) PlayButton => Play;
+
+    internal static (int X, int Y) Level(int index) => (640 - 340 + index % 5 * 170, 360 - (index < 5 ? 80 : -100));
 
     [PlayFact]
     public void Every_screen_of_the_standard_menu_is_reached_with_the_mouse_in_both_languages()

@@ -1,0 +1,224 @@
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace SafeCrossing.EndToEnd.Tests;
+
+/// <summary>
+/// The first level, "01.village01", played to its end by --autoplay in the real window in each
+/// presentation, photographed at its start, while the lit signal holds the traffic and the
+/// train runs through the crossing, and at the end sign; the stored progress then has level 1
+/// completed. Then a player's way through it: the menu, Play, the level's button twice, the
+/// level played by drags and resting gazes, and the end sign back to the level selection with its
+/// new star.
+/// </summary>
+public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
+{
+    private const string Scene = "01.village01";
+    private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Play = TimeSpan.FromMinutes(4);
+
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "village-screenshots");
+    private readonly List<string> _dataDirs = [];
+
+    [PlayFact]
+    public void Autoplay_plays_it_to_the_end_in_the_standard_presentation_and_stores_level_one() => PlayedToTheEnd(headset: false);
+
+    [PlayFact]
+    public void Autoplay_plays_it_to_the_end_in_the_headset_presentation_and_stores_level_one() => PlayedToTheEnd(headset: true);
+
+    private void PlayedToTheEnd(bool headset)
+    {
+        var name = headset ? "headset" : "standard";
+        var data = NewDataDir();
+        using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", "en", .. headset ? new[] { "--vr" } : []]);
+        Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        var eye = headset ? 0.5f : 1f;
+
+        // The start, once the view has faded in (a busy machine draws its first frames slowly):
+        // the village under a blue sky, the warning sign ahead on the left, the signal dark.
+        var start = Shot(game, $"{name}-start");
+        for (var tries = 0; tries < 10 && !IsSky(start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f)); tries++)
+        {
+            Thread.Sleep(500);
+            start = Shot(game, $"{name}-start");
+        }
+        var sky = start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f);
+        Assert.True(IsSky(sky), $"no blue sky at the top ({sky})");
+        Assert.True(start.Fraction(IsSignYellow, 0, 0.2f, 0.5f * eye, 0.5f) > 0.002, "no yellow warning sign on the left");
+        // (A stray pixel or two of the lens's colour fringes may match the lamp's red.)
+        var lampBefore = LitLamp(start, eye);
+        Assert.True(lampBefore < 4, $"{lampBefore} lit lamp pixels before the signal was switched on");
+        var skyBefore = SkyOverTrack(start, eye);
+
+        // The signal is lit and the arms down (the train is sent only once they are), and the
+        // train is in the crossing: the step that waits for its last carriage starts 9 s after it
+        // set off from 230 m away at 20 m/s; 2.5 s later its locomotive has crossed the road.
+        Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
+        Expect(game, "Track step 6 of 11 used: 'Train'", Play);
+        Thread.Sleep(2500);
+        var passing = Shot(game, $"{name}-train");
+        var skyNow = SkyOverTrack(passing, eye);
+        output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
+        Assert.True(LitLamp(passing, eye) >= lampBefore + 4, "the signal's red lamps are dark while the train passes");
+        Assert.True(skyNow < skyBefore - 0.25, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
+        Assert.DoesNotContain(game.Output, l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
+
+        // The end sign with its yellow board.
+        Expect(game, "Track done: the end sign is up", Play);
+        Thread.Sleep(1500);
+        var end = Shot(game, $"{name}-end-sign");
+        Assert.True(end.Fraction(IsBoardYellow, 0, 0, eye, 1) > 0.01, "no end sign board in the view");
+
+        game.WaitForExit(Play);
+        Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
+        Assert.Contains(game.Output, l => l.EndsWith($"Autoplay: done: '{Scene}' was played to its end sign and left", StringComparison.Ordinal));
+        Assert.StartsWith("1.", StoredLevels(data));
+        Assert.Empty(game.Errors);
+    }
+
+    [PlayFact]
+    public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()
+    {
+        var data = NewDataDir();
+        using var game = GameProcess.Start(data, "--seed", "1", "--window", "1280x720");
+        Expect(game, "Scene 'MainMenu' loaded", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        Expect(game, "Menu screen Home");
+        Thread.Sleep(800);
+        Click(game, MenuTests.PlayButton, "Menu screen LevelSelect");
+        Thread.Sleep(600);
+        var before = Shot(game, "menu-levels-before");
+        Assert.True(before.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) < 0.05, "a gold star before the level was played");
+        // The first click chooses the level, the second starts it.
+        X11Input.Click(MenuTests.Level(0).X, MenuTests.Level(0).Y);
+        Thread.Sleep(600);
+        Click(game, MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
+        Thread.Sleep(1000);
+
+        // The turns from the start view that the scene's head comment gives.
+        var facing = 0f;
+        void Use(int step, string name, float turn)
+        {
+            Expect(game, $"Track step {step} of 11 is next: '{name}'", Play);
+            PracticeLevelTests.Drag(1280, 720, turn - facing);
+            facing = turn;
+            Expect(game, $"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
+        }
+        Use(1, "SignA9", -21.8f);
+        Use(2, "PostG1b", -9.5f);
+        Use(3, "Signal", -4.7f);
+        Use(8, "SignalWest", -64.9f);
+        Use(9, "SignalEast", 52f);
+        Use(10, "Girl", -1.1f);
+        Expect(game, "Level 1 completed and stored", Play);
+        Assert.StartsWith("1.", StoredLevels(data));
+        Expect(game, "Track done: the end sign is up", Play);
+
+        // Resting on the end sign leads back to the menu, which reopens on the level selection.
+        var selections = game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal));
+        PracticeLevelTests.Drag(1280, 720, 25f - facing);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) <= selections) Thread.Sleep(50);
+        Assert.True(game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) > selections, $"the menu did not reopen on the level selection:\n{string.Join('\n', game.Output)}");
+        Thread.Sleep(1500);
+        var after = Shot(game, "menu-levels-after");
+        Assert.True(after.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) > 0.15, "no gold star on the completed level");
+        Assert.Empty(game.Errors);
+    }
+
+    // The star at the corner of the first level's button.
+    private static (float X, float Y, float W, float H) StarBox
+    {
+        get
+        {
+            var (x, y) = (MenuTests.Level(0).X + 66, MenuTests.Level(0).Y - 66);
+            return ((x - 24) / 1280f, (y - 24) / 720f, 48 / 1280f, 48 / 720f);
+        }
+    }
+
+    private static bool IsGold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 160 && p.B < 90;
+
+    private static bool IsSignYellow((byte R, byte G, byte B) p) => p.R > 150 && p.G > 100 && p.B < 100 && p.R - p.B > 90;
+
+    private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
+
+    // The lit lamp's glowing red; the signs' painted red is bluer, the dark lamps far darker.
+    private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 15 and <= 70 && p.B <= 35;
+
+    private static bool IsSky((double R, double G, double B) c) => c.B > c.R + 30 && c.B > 180;
+
+    private static bool IsSkyBlue((byte R, byte G, byte B) p) => p.B > p.R + 30 && p.B > 180;
+
+    private static int LitLamp(Screenshot s, float eye) => (int)Math.Round(s.Fraction(IsLitLamp, 0, 0, eye, 1) * s.Width * eye * s.Height);
+
+    /// <summary>The share of sky in the band just over the horizon, where a passing train hides it.</summary>
+    private static double SkyOverTrack(Screenshot s, float eye) => s.Fraction(IsSkyBlue, 0.05f * eye, 0.42f, 0.9f * eye, 0.07f);
+
+    private static string StoredLevels(string data)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
+        return doc.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString() ?? "";
+    }
+
+    private string NewDataDir()
+    {
+        var dir = GameProcess.NewDataDir();
+        _dataDirs.Add(dir);
+        return dir;
+    }
+
+    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null)
+    {
+        var until = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
+        while (DateTime.UtcNow < until)
+        {
+            if (game.Output.Any(l => l.Contains(line, StringComparison.Ordinal))) return;
+            if (game.HasExited) break;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"the game never said \"{line}\":\n{string.Join('\n', game.Output)}");
+    }
+
+    private static void Click(GameProcess game, (int X, int Y) at, string then, TimeSpan? timeout = null)
+    {
+        var before = game.Output.Count(l => l.Contains(then, StringComparison.Ordinal));
+        X11Input.Click(at.X, at.Y);
+        var until = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
+        while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains(then, StringComparison.Ordinal)) <= before && !game.HasExited) Thread.Sleep(50);
+        Assert.True(game.Output.Count(l => l.Contains(then, StringComparison.Ordinal)) > before, $"the game never said \"{then}\":\n{string.Join('\n', game.Output)}");
+        Thread.Sleep(350);
+    }
+
+    /// <summary>Presses F12, keeps a copy under a telling name and loads it.</summary>
+    private Screenshot Shot(GameProcess game, string name)
+    {
+        const string Saved = "Screenshot saved: ";
+        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
+        X11Input.Key("F12");
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until)
+        {
+            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
+            if (saved.Count > before)
+            {
+                var line = saved[^1];
+                var path = line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
+                Directory.CreateDirectory(_shots);
+                File.Copy(path, Path.Combine(_shots, name + ".png"), overwrite: true);
+                return Screenshot.Load(path);
+            }
+            Thread.Sleep(50);
+        }
+        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var dir in _dataDirs)
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
