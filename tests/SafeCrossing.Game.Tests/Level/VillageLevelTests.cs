@@ -126,7 +126,8 @@ public sealed class VillageLevelTests : IDisposable
         var train = _engine.FindObjectsOfType<SplineWalker>().Single(w => w.Name == "Train");
         var arms = _engine.FindObjectsOfType<BarrierController>();
         var lights = _engine.FindObjectsOfType<RailwayLightController>();
-        var cars = _engine.FindObjectsOfType<NpcController>();
+        // The cars that drive the street; the parked tractor has its driver switched off.
+        var cars = _engine.FindObjectsOfType<NpcController>().Where(c => c.Enabled).ToList();
         Assert.Equal((2, 2, 6), (arms.Count, lights.Count, cars.Count));
         var girl = _engine.FindObjectsOfType<InteractableObject>().Single(o => o.Name == "Girl").Transform;
         var girlStart = girl.Position;
