@@ -1,3 +1,4 @@
+using SafeCrossing.Engine.Audio;
 using System.Buffers.Binary;
 
 namespace SafeCrossing.EndToEnd.Tests.Fuzzing;
@@ -8,7 +9,6 @@ namespace SafeCrossing.EndToEnd.Tests.Fuzzing;
 /// </summary>
 public static class OggPages
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     public static byte[] Mutate(string kind, byte[] original, Random random)
     {
@@ -56,21 +56,7 @@ public static class OggPages
     private static void Reseal(byte[] bytes, int page)
     {
         var size = Size(bytes, page);
-        bytes.AsSpan(page + 22, 4).Clear();
-        var crc = 0u;
-        foreach (var b in bytes.AsSpan(page, size)) crc = (crc << 8) ^ CrcTable[(crc >> 24) ^ b];
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(page + 22), crc);
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var i = 0u; i < 256; i++)
-        {
-            var r = i << 24;
-            for (var bit = 0; bit < 8; bit++) r = (r & 0x80000000) != 0 ? (r << 1) ^ 0x04C11DB7 : r << 1;
-            table[i] = r;
-        }
-        return table;
+        // The game's own page checksum, so a resealed page is exactly what the reader accepts.
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(page + 22), OggCrc.OfPage(bytes.AsSpan(page, size)));
     }
 }

@@ -20,7 +20,7 @@ public sealed class BenchRunTests
         public int afterFrames;
         private int _frames;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             if (++_frames == afterFrames) Engine.Scenes.LoadScene(next);
         }
