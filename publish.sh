@@ -5,7 +5,7 @@
 #   ./publish.sh [--out DIR] [RID ...]     RIDs: linux-x64, win-x64 (default: both); DIR: dist/
 #
 # Each RID gives DIR/SafeCrossing-<version>-<rid>/ and beside it the same folder packed as
-# .tar.gz (Linux) or .zip (Windows). <version> is the project's version number and the git
+# .tar.gz (Linux) or .zip (Windows), with its SHA-256 in <archive>.sha256. <version> is the project's version number and the git
 # revision ("0.1.0-468448c"), with "-dirty" when tracked files have uncommitted changes.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -60,5 +60,7 @@ for rid in "${rids[@]}"; do
       (cd "$out" && zip -qrX "$archive" "$name")
       ;;
   esac
+  # A checksum beside each archive, for whoever copies it onto the school's computers.
+  (cd "$out" && sha256sum "$(basename "$archive")" > "$(basename "$archive").sha256")
   echo "$archive ($(du -h "$archive" | cut -f1); unpacked $(du -sh "$folder" | cut -f1))"
 done

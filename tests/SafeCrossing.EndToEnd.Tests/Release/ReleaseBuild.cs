@@ -40,6 +40,12 @@ public static class ReleaseBuild
         throw new InvalidOperationException($"publish.sh was not found above {AppContext.BaseDirectory}");
     }
 
+    private static string Hash(string file)
+    {
+        using var stream = File.OpenRead(file);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream));
+    }
+
     private static PublishedRelease Publish(string rid)
     {
         var output = Directory.CreateTempSubdirectory("sc-release-").FullName;
@@ -70,11 +76,14 @@ public static class ReleaseBuild
         var log = said.Result + complained.Result;
         if (publish.ExitCode != 0) throw new Xunit.Sdk.XunitException($"publish.sh {rid} failed with {publish.ExitCode}:\n{log}");
 
-        var archives = Directory.GetFiles(output, $"SafeCrossing-*-{rid}.*");
+        var archives = Directory.GetFiles(output, $"SafeCrossing-*-{rid}.*")
+            .Where(f => f.EndsWith(".tar.gz", StringComparison.Ordinal) || f.EndsWith(".zip", StringComparison.Ordinal))
+            .ToArray();
         if (archives.Length != 1) throw new Xunit.Sdk.XunitException($"publish.sh {rid} made {archives.Length} archives:\n{log}");
         var archive = archives[0];
         var name = Path.GetFileName(archive);
         name = name.EndsWith(".tar.gz", StringComparison.Ordinal) ? name[..^".tar.gz".Length] : Path.GetFileNameWithoutExtension(name);
+        Assert.Equal($"{Hash(archive)}  {Path.GetFileName(archive)}\n", File.ReadAllText(archive + ".sha256"));
         return new PublishedRelease(name, Path.Combine(output, name), archive);
     }
 }
