@@ -18,7 +18,8 @@ hicolor=$data/icons/hicolor
 game=$release/SafeCrossing
 sizes=(16 24 32 48 64 128 256)
 
-[ -f "$game" ] && [ -x "$game" ] || die "the game's program was not found at $game (run this script from the unpacked release folder)."
+[ -f "$game" ] || die "the game's program was not found at $game (run this script from the unpacked release folder)."
+[ -x "$game" ] || die "$game may not be run (the unpacking lost its permission); chmod +x it, or unpack the archive again with tar."
 [ -f "$release/safecrossing.desktop" ] || die "the menu entry template safecrossing.desktop is missing from $release."
 case "$game" in *[[:cntrl:]]*) die "the folder's path holds a control character (a line break?); a menu entry cannot start a program there. Move the folder and run this again." ;; esac
 if command -v iconv >/dev/null 2>&1 && ! printf '%s' "$game" | iconv -f UTF-8 -t UTF-8 >/dev/null 2>&1; then
@@ -44,7 +45,7 @@ case $game in *%*) exec_value="env $exec_value" ;; esac
 try_exec=${game//'\'/'\\'}
 
 # Written beside the target and renamed over it, so a link at the target is replaced, never followed.
-put() { # put SOURCE-COMMAND... -- TARGET
+put() { # put TARGET COMMAND...: the command's output becomes the file
   local target=$1 tmp
   shift
   tmp=$(mktemp -- "$(dirname -- "$target")/.safecrossing.XXXXXX")
