@@ -8,6 +8,9 @@ need_packages=()
 command -v xvfb-run >/dev/null 2>&1 || need_packages+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need_packages+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need_packages+=(xdotool)
+command -v xprop >/dev/null 2>&1 || need_packages+=(x11-utils)
+command -v desktop-file-validate >/dev/null 2>&1 || need_packages+=(desktop-file-utils)
+command -v gio >/dev/null 2>&1 || need_packages+=(libglib2.0-bin)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_packages+=(libgl1-mesa-dri)
 if [ -z "${DISPLAY:-}" ] && [ ${#need_packages[@]} -gt 0 ]; then
   echo "Installing ${need_packages[*]} for the window tests..."

@@ -116,6 +116,7 @@ public sealed class DesktopHost : IDisposable
             DeleteScratch();
             return false;
         }
+        WindowIcon.Apply(WindowIcon.Load(Options.IconFiles));
         // Only the key the options name closes the window; every other key is the game's.
         Raylib_cs.Raylib.SetExitKey(Options.CloseKey is { } close ? Input.RaylibKeyMap.Keys.First(k => k.Key == close).Sources[0] : KeyboardKey.Null);
         if (Options.FullScreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();

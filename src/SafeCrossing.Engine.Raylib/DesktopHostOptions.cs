@@ -7,6 +7,12 @@ public sealed class DesktopHostOptions
 {
     public string Title { get; init; } = "";
 
+    /// <summary>
+    /// PNG files of the window's icon, one per size (the window system picks what it draws); a
+    /// missing or bad one is a warning and is left out.
+    /// </summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
+
     /// <summary>A key that closes the window; null (the default): none does, every key is the game's.</summary>
     public Key? CloseKey { get; init; }
 

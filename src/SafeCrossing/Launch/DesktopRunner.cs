@@ -17,11 +17,18 @@ namespace SafeCrossing.Launch;
 /// <summary>Runs the game in a desktop window: input, the frame, drawing in both presentations, sound.</summary>
 public static class DesktopRunner
 {
+    /// <summary>The sizes drawn in content/icons; the Linux install script puts the same files in the icon theme.</summary>
+    public static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    public static IReadOnlyList<string> IconFiles(GameEngine engine) =>
+        engine.Content.Root is { } root ? [.. IconSizes.Select(size => Path.Combine(root, "icons", $"safecrossing-{size}.png"))] : [];
+
     public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null)
     {
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
             Title = "SafeCrossing",
+            IconFiles = IconFiles(engine),
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             ScreenshotAfterFrames = options.Screenshot is not null ? options.Frames : null,
