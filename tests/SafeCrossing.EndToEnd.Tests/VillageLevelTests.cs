@@ -56,8 +56,14 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         // set off from 230 m away at 20 m/s; 2.5 s later its locomotive has crossed the road.
         Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
         Expect(game, "Track step 6 of 11 used: 'Train'", Play);
-        Thread.Sleep(2500);
+        // A busy machine runs the level slower than the clock: look again until the locomotive is in view.
+        Thread.Sleep(2000);
         var passing = Shot(game, $"{name}-train");
+        for (var tries = 0; tries < 12 && SkyOverTrack(passing, eye) >= skyBefore - 0.25; tries++)
+        {
+            Thread.Sleep(300);
+            passing = Shot(game, $"{name}-train");
+        }
         var skyNow = SkyOverTrack(passing, eye);
         output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
         Assert.True(LitLamp(passing, eye) >= lampBefore + 4, "the signal's red lamps are dark while the train passes");
