@@ -98,6 +98,24 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void An_at_sign_is_taken_as_written_not_as_a_file_of_more_arguments()
+    {
+        var file = Path.Combine(_dir, "more-arguments");
+        File.WriteAllText(file, "--level 3");
+        var (code, launched, _) = Run("@" + file);
+        Assert.Equal((CommandLine.UsageError, false), (code, launched));
+
+        LaunchOptions? got = null;
+        Assert.Equal(0, CommandLine.Run(["--data-dir", "@" + file], o =>
+        {
+            got = o;
+            return 0;
+        }, new StringWriter()));
+        Assert.Equal("@" + file, got?.DataDir);
+        Assert.Null(got?.Level);
+    }
+
+    [Fact]
     public void A_headless_autoplay_run_needs_no_frame_count()
     {
         LaunchOptions? got = null;

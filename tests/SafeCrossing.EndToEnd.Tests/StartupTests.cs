@@ -68,10 +68,9 @@ public sealed class StartupTests : IDisposable
         Assert.Contains(game.Output, l => l.Contains("Loaded data from file", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_shows_the_loader_world_and_then_the_menu()
     {
-        if (!GameProcess.HasDisplay) return;
         var loaderShot = Path.Combine(_data, "loader.png");
         using (var game = GameProcess.Run(_data, Patience, "--screenshot", loaderShot, "--frames", "10"))
         {
@@ -80,9 +79,7 @@ public sealed class StartupTests : IDisposable
         }
         var loader = Screenshot.Load(loaderShot);
         Assert.Equal((1280, 720), (loader.Width, loader.Height));
-        Assert.True(loader.DistinctColours(0, 0.4f, 1, 0.6f) > 12, "the 3D world below the title has many colours");
-        Assert.True(loader.Fraction(p => p.B > p.R + 30 && p.B > 150, 0, 0, 1, 0.05f) > 0.5, "a sky at the top");
-        Assert.True(loader.Fraction(p => p.R > 170 && p.G < 90 && p.B < 90, 0.3f, 0.05f, 0.4f, 0.2f) > 0.02, "the red title");
+        LoaderPicture.AssertShown(loader);
 
         var menuShot = Path.Combine(_data, "menu.png");
         using (var game = GameProcess.Run(_data, Patience, "--screenshot", menuShot, "--frames", "240"))

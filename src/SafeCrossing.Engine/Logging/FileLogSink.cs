@@ -18,11 +18,34 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // Truncating through a link would empty whatever file it points at: the link goes, its target stays.
+            if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
+            if (IsNamedPipe(path))
+            {
+                // Opening a pipe for writing waits for a reader that may never come.
+                Tell($"Cannot open the log file {path}: it is a named pipe, not a file; the log goes to standard error only.");
+                return;
+            }
             _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Tell($"Cannot open the log file {path}: {ex.Message}; the log goes to standard error only.");
+        }
+    }
+
+    private static bool IsNamedPipe(string path)
+    {
+        if (!Storage.PosixCalls.Available) return false;
+        var fd = Storage.PosixCalls.OpenForReading(path, out _);
+        if (fd < 0) return false;
+        try
+        {
+            return Storage.PosixCalls.TryGetTypeAndSize(fd, out var type, out _, out _) && type == Storage.PosixCalls.NamedPipeType;
+        }
+        finally
+        {
+            Storage.PosixCalls.Close(fd);
         }
     }
 

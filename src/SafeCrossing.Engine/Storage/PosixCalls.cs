@@ -95,6 +95,8 @@ internal static class PosixCalls
 
     public const int RegularFileType = 0x8000;
 
+    public const int NamedPipeType = 0x1000;
+
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatxBuffer
     {

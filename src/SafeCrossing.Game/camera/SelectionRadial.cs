@@ -27,6 +27,13 @@ public sealed class SelectionRadial : Component
 
     public bool IsShown => m_IsSelectionRadialActive;
 
+    /// <summary>
+    /// Who showed the ring and may hide it: a gazed button, or a level's gazed objects. The gaze
+    /// that moves straight from one target to the next tells the new one first, so the old one's
+    /// leaving must not hide the ring the new one now fills.
+    /// </summary>
+    public object? Holder { get; private set; }
+
     protected override void OnEnable()
     {
         if (m_VRInput.IsPresent())
@@ -51,8 +58,29 @@ public sealed class SelectionRadial : Component
         if (m_HideOnStart) Hide();
     }
 
+    public void Show(object holder)
+    {
+        Show();
+        Holder = holder;
+    }
+
+    /// <summary>Hides the ring unless another holder has taken it since; true when it was hidden.</summary>
+    public bool Release(object holder)
+    {
+        if (Holder is not null && !ReferenceEquals(Holder, holder)) return false;
+        Hide();
+        return true;
+    }
+
+    /// <summary>A holder that goes away leaves the ring to whoever shows it next.</summary>
+    public void Forget(object holder)
+    {
+        if (ReferenceEquals(Holder, holder)) Holder = null;
+    }
+
     public void Show()
     {
+        Holder = null;
         if (m_Selection.IsPresent()) m_Selection.SceneObject.SetActive(true);
         m_IsSelectionRadialActive = true;
         HandleDown();
@@ -60,6 +88,7 @@ public sealed class SelectionRadial : Component
 
     public void Hide()
     {
+        Holder = null;
         HandleUp();
         if (m_Selection.IsPresent()) m_Selection.SceneObject.SetActive(false);
         m_IsSelectionRadialActive = false;

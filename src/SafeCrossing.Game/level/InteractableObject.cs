@@ -142,7 +142,7 @@ public sealed class InteractableObject : Component
         if (_currentHoverObjects.Count == 1 && CurrentRadial is { } radial)
         {
             radial.Lock();
-            radial.Show();
+            radial.Show(_currentHoverObjects);
         }
         m_GazeOver = true;
         if (ApplicationController.Instance?.CurrentVRMode != VRMode.None) CameraCache.MainInput?.ForceDown();
@@ -151,13 +151,16 @@ public sealed class InteractableObject : Component
     private void HandleOut()
     {
         _currentHoverObjects.Remove(this);
-        if (_currentHoverObjects.Count == 0 && CurrentRadial is { } radial)
+        // When the gaze moved straight onto another object or a button, that one fills the ring now:
+        // hiding it or lifting the gaze input would stop its fill.
+        var handedOn = _currentHoverObjects.Count > 0;
+        if (!handedOn && CurrentRadial is { } radial)
         {
             radial.Unlock();
-            radial.Hide();
+            handedOn = !radial.Release(_currentHoverObjects);
         }
         m_GazeOver = false;
-        if (ApplicationController.Instance?.CurrentVRMode != VRMode.None) CameraCache.MainInput?.ForceUp();
+        if (!handedOn && ApplicationController.Instance?.CurrentVRMode != VRMode.None) CameraCache.MainInput?.ForceUp();
     }
 
     private void HandleSelectionComplete()

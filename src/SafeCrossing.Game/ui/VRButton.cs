@@ -35,11 +35,6 @@ public sealed class VRButton : Component
 
     private static MenuController? menuController;
 
-    // The button whose gaze holds the shared radial now. When the gaze moves straight from one
-    // button onto the next, the new button's over comes first; the old button's out must then
-    // leave the radial filling for the new one instead of hiding it under a highlighted sign.
-    private static VRButton? radialHolder;
-
     public VRButtonType type;
 
     /// <summary>Shown while this button holds the gaze, so a child sees what the ring will press.</summary>
@@ -66,7 +61,6 @@ public sealed class VRButton : Component
     internal static void ResetClassWideState()
     {
         menuController = null;
-        radialHolder = null;
     }
 
     protected override void Awake()
@@ -96,7 +90,7 @@ public sealed class VRButton : Component
         m_GazeOver = false;
         ShowHighlight(false);
         _waitingForArrival = false;
-        if (radialHolder == this) radialHolder = null;
+        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Forget(this);
         if (m_InteractiveItem.IsPresent())
         {
             m_InteractiveItem.OnOver -= HandleOver;
@@ -117,8 +111,7 @@ public sealed class VRButton : Component
             _waitingForArrival = true;
             return;
         }
-        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Show();
-        radialHolder = this;
+        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Show(this);
         m_GazeOver = true;
         ShowHighlight(true);
         CameraCache.MainInput?.ForceDown();
@@ -134,9 +127,8 @@ public sealed class VRButton : Component
         }
         m_GazeOver = false;
         ShowHighlight(false);
-        if (radialHolder.IsPresent() && radialHolder != this) return;
-        radialHolder = null;
-        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Hide();
+        // When the gaze moved straight onto another button or object, that one fills the ring now.
+        if (m_SelectionRadial.IsPresent() && !m_SelectionRadial.Release(this)) return;
         CameraCache.MainInput?.ForceUp();
     }
 

@@ -76,7 +76,8 @@ public static class CommandLine
             });
         });
 
-        var parsed = root.Parse(args);
+        // An argument is what it says: "@name" is not a file to read more arguments from.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         // --help and --version answer whatever else is on the line; everything else must parse.
         if (parsed.Errors.Count > 0 && (parsed.Action is null or ParseErrorAction || parsed.Action == root.Action))
         {

@@ -48,6 +48,8 @@ public static class DesktopRunner
         host.Register(new InterfaceModule(stereo));
 
         var first = true;
+        string? measuredMode = null;
+        var counted = 0L;
         host.FrameFinished += timing =>
         {
             if (autoplay is { IsFinished: true }) host.RequestClose();
@@ -60,13 +62,20 @@ public static class DesktopRunner
             if (bench is null) return;
             bench.EndFrame(new FrameSample(timing.FrameSeconds, timing.EngineSeconds, timing.SubmitSeconds, timing.WaitSeconds,
                 timing.SwapSeconds, timing.DrawCalls, timing.Triangles));
+            // Read while measuring: by the end an autoplayed level may have left the headset view.
+            if (bench.Statistics.Count > counted)
+            {
+                counted = bench.Statistics.Count;
+                var frameMode = stereo.IsStereo ? "headset" : "standard";
+                measuredMode = measuredMode is null || measuredMode == frameMode ? frameMode : "standard and headset";
+            }
             if (bench.ShouldStop) host.RequestClose();
         };
 
         var code = host.Run();
         if (bench is not null && host.FramesRun > 0)
         {
-            var mode = stereo.IsStereo ? "headset" : "standard";
+            var mode = measuredMode ?? (stereo.IsStereo ? "headset" : "standard");
             var antialiasing = AntialiasingChoice.Describe(host.Samples);
             Console.WriteLine(bench.Statistics.Report($"bench {bench.Scene} ({mode}, {engine.Display.Width}x{engine.Display.Height}, antialiasing {antialiasing})", drawing: true));
         }

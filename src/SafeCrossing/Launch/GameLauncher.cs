@@ -44,7 +44,7 @@ public static class GameLauncher
             Log.Error($"The game's content was not found in {contentRoot}.");
             return 1;
         }
-        Log.Info($"SafeCrossing {typeof(GameLauncher).Assembly.GetName().Version}; data folder {dataDir}");
+        Log.Info($"SafeCrossing {GameVersion.Text}; data folder {dataDir}");
 
         var engine = new GameEngine(new EngineOptions
         {

@@ -33,6 +33,57 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
+    public void A_link_in_the_log_file_place_is_replaced_and_its_target_left_untouched()
+    {
+        var folder = Directory.CreateTempSubdirectory("sc-log-").FullName;
+        try
+        {
+            var victim = Path.Combine(folder, "someone-elses.txt");
+            File.WriteAllText(victim, "keep me");
+            var log = Path.Combine(folder, "safecrossing.log");
+            File.CreateSymbolicLink(log, victim);
+
+            using (var sink = new FileLogSink(log, new StringWriter())) sink.Write(Line("a line"));
+
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(log).LinkTarget);
+            Assert.Contains("a line", File.ReadAllText(log));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_named_pipe_in_the_log_file_place_is_said_once_instead_of_waiting_for_a_reader()
+    {
+        var folder = Directory.CreateTempSubdirectory("sc-log-").FullName;
+        try
+        {
+            var log = Path.Combine(folder, "safecrossing.log");
+            Assert.Equal(0, mkfifo(log, 0x180));
+            var fallback = new StringWriter();
+            var opening = Task.Run(() =>
+            {
+                using var sink = new FileLogSink(log, fallback);
+                sink.Write(Line("a line"));
+                return sink.IsWriting;
+            });
+            Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))));
+            Assert.False(await opening);
+            Assert.Contains("named pipe", Assert.Single(fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [Fact]
     public void A_sink_that_throws_is_dropped_and_its_caller_goes_on()
     {
         var sink = new ThrowingSink();

@@ -94,8 +94,10 @@ public sealed class LevelFixture : IDisposable
         cameraObject.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         cameraObject.AddComponent<RenderCamera>();
         var input = cameraObject.AddComponent<VRInput>();
-        RadialNonVr = MakeRadial(e, cameraObject, input, "RingStandard");
+        // As in the game's rig: the headset ring's radial sits on the camera itself, where the
+        // headset signs look for it, and the standard ring's on an overlay below it.
         RadialVr = MakeRadial(e, cameraObject, input, "RingHeadset");
+        RadialNonVr = MakeRadial(e, new SceneObject(e, "ScreenOverlay", cameraObject.Transform), input, "RingStandard");
         var raycaster = cameraObject.AddComponent<VREyeRaycaster>();
         raycaster.m_Camera = cameraObject.Transform;
         raycaster.m_VrInput = input;
