@@ -22,6 +22,12 @@ internal static class ParentConsole
 
     private static readonly List<SafeFileHandle> Handles = [];
 
+    /// <summary>
+    /// False when what the game writes to standard error reaches nobody: on Windows, a game
+    /// started from the desktop rather than from a console or with its output sent somewhere.
+    /// </summary>
+    public static bool ErrorsAreSeen { get; private set; } = true;
+
     /// <summary>Attaches to the console of the program that started this one, where there is one (Windows only).</summary>
     public static void AttachIfStartedFromOne()
     {
@@ -30,8 +36,10 @@ internal static class ParentConsole
         {
             var outGoesSomewhere = IsOpen(GetStdHandle(StandardOutput));
             var errorGoesSomewhere = IsOpen(GetStdHandle(StandardError));
+            ErrorsAreSeen = errorGoesSomewhere;
             if (outGoesSomewhere && errorGoesSomewhere) return;
             if (!AttachConsole(AttachParentProcess)) return;
+            ErrorsAreSeen = true;
             if (!outGoesSomewhere && OpenConsoleOutput() is { } forOut)
             {
                 SetStdHandle(StandardOutput, forOut.DangerousGetHandle());
