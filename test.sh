@@ -12,10 +12,17 @@ command -v xprop >/dev/null 2>&1 || need_packages+=(x11-utils)
 command -v desktop-file-validate >/dev/null 2>&1 || need_packages+=(desktop-file-utils)
 command -v gio >/dev/null 2>&1 || need_packages+=(libglib2.0-bin)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_packages+=(libgl1-mesa-dri)
-if [ -z "${DISPLAY:-}" ] && [ ${#need_packages[@]} -gt 0 ]; then
-  echo "Installing ${need_packages[*]} for the window tests..."
+# The release tests pack the Windows archive (zip) and run it under Wine, 64-bit only: without
+# its recommends Wine needs no 32-bit architecture.
+command -v zip >/dev/null 2>&1 || need_packages+=(zip)
+wine_packages=()
+command -v wine >/dev/null 2>&1 || wine_packages+=(wine wine64)
+if [ -z "${DISPLAY:-}" ] && [ $(( ${#need_packages[@]} + ${#wine_packages[@]} )) -gt 0 ]; then
+  echo "Installing ${need_packages[*]} ${wine_packages[*]} for the window and release tests..."
   if [ "$(id -u)" -eq 0 ]; then SUDO=""; else SUDO="sudo"; fi
-  $SUDO apt-get update -qq && DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need_packages[@]}" >/dev/null
+  $SUDO apt-get update -qq
+  [ ${#need_packages[@]} -eq 0 ] || DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need_packages[@]}" >/dev/null
+  [ ${#wine_packages[@]} -eq 0 ] || DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${wine_packages[@]}" >/dev/null
 fi
 
 dotnet build SafeCrossing.slnx -c Release -nologo -v quiet || exit 1

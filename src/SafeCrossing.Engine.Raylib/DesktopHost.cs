@@ -119,6 +119,7 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.Apply(WindowIcon.Load(Options.IconFiles));
         // Only the key the options name closes the window; every other key is the game's.
         Raylib_cs.Raylib.SetExitKey(Options.CloseKey is { } close ? Input.RaylibKeyMap.Keys.First(k => k.Key == close).Sources[0] : KeyboardKey.Null);
+        FollowTheSystemsWindowSize();
         if (Options.FullScreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         Engine.Display.RefreshRate = Math.Max(0, Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()));
         Engine.Display.SendToBackRequested += Minimise;
@@ -183,6 +184,22 @@ public sealed class DesktopHost : IDisposable
         {
             Directory.SetCurrentDirectory(current);
         }
+    }
+
+    /// <summary>
+    /// A system may make the window smaller than asked while creating it (Windows fits a window
+    /// and its frame into a smaller screen), before raylib listens for sizes: raylib would then
+    /// draw for rows that are not there, and the top of the picture would be lost. Resizing once
+    /// through raylib, to a pixel less and back, makes it hear the size the window really has.
+    /// </summary>
+    private static void FollowTheSystemsWindowSize()
+    {
+        if (!WindowClientArea.TryGet(out var width, out var height) || height < 2) return;
+        var (askedWidth, askedHeight) = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if ((width, height) == (askedWidth, askedHeight)) return;
+        Raylib_cs.Raylib.SetWindowSize(width, height - 1);
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        Log.Info($"Window: the system made it {width}x{height} instead of {askedWidth}x{askedHeight}, and the game draws for that.");
     }
 
     /// <summary>Opens the window if needed and runs frames until it is closed; 0 on a normal end, 1 when no window could open.</summary>

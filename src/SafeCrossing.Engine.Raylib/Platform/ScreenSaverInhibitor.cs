@@ -27,10 +27,13 @@ public sealed class ScreenSaverInhibitor : IDisposable
         _missingReason = missingReason;
     }
 
-    /// <summary>The window system's saver of this desktop, or none (said once when first needed).</summary>
+    /// <summary>The saver of this desktop (Windows' display request, or the X server's), or none (said once when first needed).</summary>
     public static ScreenSaverInhibitor ForDesktop()
     {
-        var control = X11ScreenSaver.TryOpen(out var reason);
+        string reason;
+        IScreenSaverControl? control = OperatingSystem.IsWindows()
+            ? WindowsDisplayRequest.TryOpen(out reason)
+            : X11ScreenSaver.TryOpen(out reason);
         return new ScreenSaverInhibitor(control, reason);
     }
 

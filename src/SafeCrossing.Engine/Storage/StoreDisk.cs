@@ -19,11 +19,15 @@ internal sealed class StoreDisk : IStoreDisk
         else file.Flush();
     }
 
-    public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
+    public void Replace(string source, string destination)
+    {
+        if (OperatingSystem.IsWindows()) WindowsCalls.ReplaceWrittenThrough(source, destination);
+        else File.Move(source, destination, overwrite: true);
+    }
 
     public void SyncFolder(string folder)
     {
-        // Windows offers no folder sync; its file systems journal the rename themselves.
+        // Windows offers no folder sync; there the rename itself is written through (Replace).
         if (!PosixCalls.Available) return;
         var fd = PosixCalls.OpenFolder(folder, out var errno);
         if (fd < 0) throw new IOException($"the folder {folder} could not be opened to sync it: {PosixCalls.Describe(errno)}");

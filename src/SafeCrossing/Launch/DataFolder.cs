@@ -8,18 +8,32 @@ public static class DataFolder
     public const string AppFolderName = "SafeCrossing";
 
     /// <summary>The folder to use; an empty override is refused by the command line before it gets here.</summary>
-    public static string Resolve(string? overrideDir)
+    public static string Resolve(string? overrideDir) => Resolve(overrideDir, UserFolders.Current);
+
+    /// <summary>
+    /// Windows keeps a user's application data in the roaming folder (%APPDATA%), which follows a
+    /// pupil from one school computer to the next; Linux in $XDG_DATA_HOME when it is absolute,
+    /// else in ~/.local/share; any other system where .NET puts local application data.
+    /// </summary>
+    internal static string Resolve(string? overrideDir, UserFolders system)
     {
         if (overrideDir is not null) return Path.GetFullPath(overrideDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrWhiteSpace(root))
+        var root = system.System switch
         {
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
+            HostSystem.Windows => Known(system, Environment.SpecialFolder.ApplicationData, "AppData", "Roaming"),
+            HostSystem.Linux => system.Variable("XDG_DATA_HOME") is { } xdg && Path.IsPathFullyQualified(xdg)
+                ? xdg
+                : Path.Combine(system.Folder(Environment.SpecialFolder.UserProfile), ".local", "share"),
+            _ => Known(system, Environment.SpecialFolder.LocalApplicationData, ".local", "share"),
+        };
         return Path.Combine(root, AppFolderName);
+    }
+
+    /// <summary>A known folder, or its usual place under the user's home when the system names none.</summary>
+    private static string Known(UserFolders system, Environment.SpecialFolder folder, params string[] underHome)
+    {
+        var path = system.Folder(folder);
+        return !string.IsNullOrWhiteSpace(path) ? path : Path.Combine([system.Folder(Environment.SpecialFolder.UserProfile), .. underHome]);
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public static class GameLauncher
         using var owner = DataFolder.Claim(dataDir, out var problem);
         if (owner is null)
         {
-            Console.Error.WriteLine(problem);
+            StartupProblem.Tell(problem);
             return 1;
         }
         Log.AddSink(new StandardErrorSink());
@@ -41,7 +41,9 @@ public static class GameLauncher
         var contentRoot = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(Path.Combine(contentRoot, "scenes")))
         {
-            Log.Error($"The game's content was not found in {contentRoot}.");
+            var missing = $"The game's content was not found in {contentRoot}.";
+            Log.Error(missing);
+            StartupProblem.ShowIfUnseen(missing);
             return 1;
         }
         Log.Info($"SafeCrossing {GameVersion.Text}; data folder {dataDir}");
