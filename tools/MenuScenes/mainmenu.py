@@ -142,7 +142,7 @@ scene = {"objects": [
     {"name": M, "components": [
         {"type": "Canvas", "RenderMode": "ScreenSpace", "SortingOrder": 2},
         {"type": "MenuController", "menuType": "Standard", "cameraFade": "MainCamera#VRCameraFade", "menuMusic": "audio/music/menu-music.ogg",
-         "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "stdMenu": std},
+         "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "saveFailedText": "localization/level.texts.json#save-failed", "stdMenu": std},
         {"type": "MenuFocusNavigator", "frame": P("Focus") + "#RectLayout", "skip": [P("Shadow")]},
     ], "children": menu_children},
 ]}

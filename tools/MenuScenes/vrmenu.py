@@ -217,7 +217,7 @@ scene = {"objects": [
     {"prefab": "prefabs/camera-rig.prefab.json", "transform": place},
     {"name": M, "transform": place, "components": [
         {"type": "MenuController", "menuType": "VR", "cameraFade": "CameraRig/MainCamera#VRCameraFade", "menuMusic": "audio/music/menu-music.ogg",
-         "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "vrMenu": vr}],
+         "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "saveFailedText": "localization/level.texts.json#save-failed", "vrMenu": vr}],
      "children": menu_children},
 ]}
 

@@ -52,6 +52,9 @@ public class MenuController : Component
 
     public LocalizationString? levelComingText;
 
+    /// <summary>Said in the same place when the finished game's flag could not be stored.</summary>
+    public LocalizationString? saveFailedText;
+
     /// <summary>The scene that the tutorial's "try it" opens.</summary>
     public string practiceScene = "Practice";
 
@@ -270,7 +273,8 @@ public class MenuController : Component
         var app = App;
         if (app is null || app.gameCompletedSequencePlayed) return;
         app.gameCompletedSequencePlayed = true;
-        SaveData.Save();
+        // The flag still holds for this run; the player should know the next start will not remember it.
+        if (!SaveData.Save() && levelMessage.IsPresent()) levelMessage.Show(saveFailedText);
     }
 
     public virtual void OnPlayClick()

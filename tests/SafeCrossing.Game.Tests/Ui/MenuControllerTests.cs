@@ -1,5 +1,6 @@
 using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Logging;
+using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Ui;
 using Screen = SafeCrossing.Game.Ui.MenuController.Screen;
@@ -95,10 +96,33 @@ public sealed class MenuControllerTests
         Assert.True(ApplicationController.Instance.gameCompletedSequencePlayed);
         Assert.Equal(1, menu.Store.GetInt(SaveData.gameCompletedKey, -1));
         Assert.Equal("0.0.0.0.0.0.0.0.0.0.", menu.Store.GetString(SaveData.levelsCompletedKey));
+        Assert.False(menu.Menu.levelMessage!.IsShown);
         menu.Store.DeleteAll();
         menu.Menu.OnBackAction();
         menu.Menu.OnPlayClick();
         Assert.False(menu.Store.HasKey(SaveData.gameCompletedKey));
+    }
+
+    [Fact]
+    public void The_first_opening_of_the_level_selection_says_so_when_its_save_fails()
+    {
+        var folder = Directory.CreateTempSubdirectory("sc-menu-save-").FullName;
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+            using var menu = new MenuFixture(new KeyValueStore(Path.Combine(data, "progress.json"))).Open();
+            // A file stands where the data folder was: nothing can be written there.
+            Directory.Delete(data);
+            File.WriteAllText(data, "");
+            menu.Menu.OnPlayClick();
+            Assert.Equal(Screen.LevelSelect, menu.Menu.currentActiveScreen);
+            Assert.True(menu.Menu.levelMessage!.IsShown);
+            Assert.Equal("Nie zapisano.", menu.Menu.levelMessage.ShownText);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public sealed class MenuFixture : IDisposable
     public LocalizationMaterial VrTutorial { get; } = new() { valuePL = new Material("tutorial-pl"), valueEN = new Material("tutorial-en") };
 
     public LocalizationString Coming { get; } = new() { valuePL = "Wkrótce!", valueEN = "Coming soon!" };
+
+    public LocalizationString SaveFailed { get; } = new() { valuePL = "Nie zapisano.", valueEN = "Not saved." };
     public LocalizationString Words { get; } = new() { valuePL = "Witaj", valueEN = "Hello" };
 
     public MenuController Menu => ApplicationController.Instance!.GetMenuController()!;
@@ -112,6 +114,7 @@ public sealed class MenuFixture : IDisposable
         message.text = new SceneObject(e, "Words", message.panel.Transform).AddComponent<Text>();
         menu.levelMessage = message;
         menu.levelComingText = Coming;
+        menu.saveFailedText = SaveFailed;
         return menu;
     }
 
