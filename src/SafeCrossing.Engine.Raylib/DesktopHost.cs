@@ -202,12 +202,16 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"Window: the system made it {width}x{height} instead of {askedWidth}x{askedHeight}, and the game draws for that.");
     }
 
+    /// <summary>Why the window could not be opened, once <see cref="Run"/> has returned 1 for it.</summary>
+    public string? OpenProblem { get; private set; }
+
     /// <summary>Opens the window if needed and runs frames until it is closed; 0 on a normal end, 1 when no window could open.</summary>
     public int Run()
     {
         if (!Open(out var error))
         {
             Log.Error(error);
+            OpenProblem = error;
             return 1;
         }
         var screenshotRun = Options.ScreenshotAfterFrames is > 0;

@@ -80,6 +80,11 @@ public static class DesktopRunner
         };
 
         var code = host.Run();
+        if (host.OpenProblem is { } problem)
+        {
+            // A double-clicked game that opens no window must still tell the teacher why.
+            StartupProblem.ShowIfUnseen($"SafeCrossing could not open its window. {problem} The game needs graphics with OpenGL 3.3; updating the graphics driver usually helps.");
+        }
         if (bench is not null && host.FramesRun > 0)
         {
             var mode = measuredMode ?? (stereo.IsStereo ? "headset" : "standard");
