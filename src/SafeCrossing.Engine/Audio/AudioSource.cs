@@ -60,20 +60,20 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Metres within which a placed sound is at its full level; past it the level falls as MinDistance / distance.</summary>
-    [SceneRange(0, double.PositiveInfinity, MinExclusive = true)]
+    [SceneRange(SpatialGains.ShortestDistance, double.PositiveInfinity)]
     public float MinDistance
     {
         get => _minDistance;
-        set => _minDistance = float.IsNaN(value) ? 1f : Math.Max(value, SpatialGains.ShortestDistance);
+        set => _minDistance = float.IsNaN(value) ? 1f : Math.Max(value, (float)SpatialGains.ShortestDistance);
     }
 
     /// <summary>Metres past which a placed sound grows no quieter.</summary>
-    [SceneRange(0, double.PositiveInfinity, MinExclusive = true)]
+    [SceneRange(SpatialGains.ShortestDistance, double.PositiveInfinity)]
     [SceneNotBelow(nameof(MinDistance))]
     public float MaxDistance
     {
         get => _maxDistance;
-        set => _maxDistance = float.IsNaN(value) ? 500f : Math.Max(value, SpatialGains.ShortestDistance);
+        set => _maxDistance = float.IsNaN(value) ? 500f : Math.Max(value, (float)SpatialGains.ShortestDistance);
     }
 
     /// <summary>Play the clip whenever the source becomes enabled and active (at creation, and again after a deactivation).</summary>

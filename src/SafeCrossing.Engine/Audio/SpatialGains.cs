@@ -11,8 +11,8 @@ namespace SafeCrossing.Engine.Audio;
 /// </summary>
 internal static class SpatialGains
 {
-    /// <summary>The smallest distance setting the mixer works with, in metres.</summary>
-    public const float ShortestDistance = 0.01f;
+    /// <summary>The smallest distance setting, in metres: a file may give no less, code that sets less gets this.</summary>
+    public const double ShortestDistance = 0.01;
 
     /// <summary>How far the pan goes, of the whole way to one ear: the far ear keeps about a third of the near one's level.</summary>
     public const float PanReach = 0.6f;
@@ -26,7 +26,7 @@ internal static class SpatialGains
         if (blend <= 0f) return StereoGain.Unity;
         var offset = source - listener;
         var distance = offset.Length();
-        var min = Math.Max(minDistance, ShortestDistance);
+        var min = Math.Max(minDistance, (float)ShortestDistance);
         var max = Math.Max(maxDistance, min);
         var level = distance <= min ? 1f : min / Math.Min(distance, max);
         // A sound at the listener's own place has no side.

@@ -11,16 +11,8 @@ public sealed class SceneRangeAttribute(double min, double max) : Attribute
 
     public double Max { get; } = max;
 
-    /// <summary>The value must lie above <see cref="Min"/>, not on it (a length that cannot be 0).</summary>
-    public bool MinExclusive { get; init; }
+    public bool Contains(double value) => value >= Min && value <= Max;
 
-    public bool Contains(double value) =>
-        (MinExclusive ? value > Min : value >= Min) && value <= Max;
-
-    /// <summary>The range in words, for a message: "from 3 to 64", "above 0".</summary>
-    public string Describe()
-    {
-        if (double.IsPositiveInfinity(Max)) return MinExclusive ? $"above {Min}" : $"at least {Min}";
-        return MinExclusive ? $"above {Min} up to {Max}" : $"from {Min} to {Max}";
-    }
+    /// <summary>The range in words, for a message: "from 3 to 64", "at least 0.01".</summary>
+    public string Describe() => double.IsPositiveInfinity(Max) ? $"at least {Min}" : $"from {Min} to {Max}";
 }

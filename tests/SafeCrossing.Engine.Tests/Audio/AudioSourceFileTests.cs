@@ -44,8 +44,8 @@ public class AudioSourceFileTests
         // the settings, where the error points, the error after "file:line:column: "
         { "\"SpatialBlend\": 1.5", "1.5", "field 'SpatialBlend': 1.5 is out of range: from 0 to 1" },
         { "\"SpatialBlend\": -0.2", "-0.2", "field 'SpatialBlend': -0.2 is out of range: from 0 to 1" },
-        { "\"MinDistance\": -3", "-3", "field 'MinDistance': -3 is out of range: above 0" },
-        { "\"MaxDistance\": 0", "0", "field 'MaxDistance': 0 is out of range: above 0" },
+        { "\"MinDistance\": -3", "-3", "field 'MinDistance': -3 is out of range: at least 0.01" },
+        { "\"MaxDistance\": 0", "0", "field 'MaxDistance': 0 is out of range: at least 0.01" },
         { "\"MinDistance\": 20, \"MaxDistance\": 10", "\"MaxDistance\"", "field 'MaxDistance' (10) may not be below field 'MinDistance' (20)" },
         // The far distance the file leaves out is the default 500 m.
         { "\"MinDistance\": 600", "\"MinDistance\"", "field 'MaxDistance' (500) may not be below field 'MinDistance' (600)" },
