@@ -8,10 +8,18 @@ namespace SafeCrossing.Engine.Audio;
 /// not slow it) and is mixed at the end of each frame. Every level change, start, stop and
 /// seek is ramped over <see cref="AudioSystem.RampFrames"/> so nothing clicks.
 /// </summary>
+/// <remarks>
+/// A source with a <see cref="SpatialBlend"/> above 0 is heard from where its object stands:
+/// quieter with distance past <see cref="MinDistance"/> and panned towards the ear on its side
+/// of the main camera, the listener.
+/// </remarks>
 public sealed class AudioSource : Component
 {
     private AudioClip? _clip;
     private float _volume = 1f;
+    private float _spatialBlend;
+    private float _minDistance = 1f;
+    private float _maxDistance = 500f;
 
     private enum PlayState
     {
@@ -42,6 +50,31 @@ public sealed class AudioSource : Component
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>0 plays the sound as it is wherever the source stands; 1 places it in the world; between, a mix of the two.</summary>
+    [SceneRange(0, 1)]
+    public float SpatialBlend
+    {
+        get => _spatialBlend;
+        set => _spatialBlend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Metres within which a placed sound is at its full level; past it the level falls as MinDistance / distance.</summary>
+    [SceneRange(SpatialGains.ShortestDistance, double.PositiveInfinity)]
+    public float MinDistance
+    {
+        get => _minDistance;
+        set => _minDistance = float.IsNaN(value) ? 1f : Math.Max(value, (float)SpatialGains.ShortestDistance);
+    }
+
+    /// <summary>Metres past which a placed sound grows no quieter.</summary>
+    [SceneRange(SpatialGains.ShortestDistance, double.PositiveInfinity)]
+    [SceneNotBelow(nameof(MinDistance))]
+    public float MaxDistance
+    {
+        get => _maxDistance;
+        set => _maxDistance = float.IsNaN(value) ? 500f : Math.Max(value, (float)SpatialGains.ShortestDistance);
+    }
 
     /// <summary>Play the clip whenever the source becomes enabled and active (at creation, and again after a deactivation).</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -79,13 +112,18 @@ public sealed class AudioSource : Component
         }
     }
 
-    // Mixer state, advanced by the audio system.
+    // Mixer state, advanced by the audio system: the level of each ear and where its ramp is going.
     internal int Position;
-    internal float Gain;
-    internal float RampTarget;
-    internal float RampStep;
+    internal StereoGain Gain;
+    internal StereoGain RampTarget;
+    internal StereoGain RampStep;
     internal int RampLeft;
     internal int VoiceIndex = -1;
+
+    // Where the source sat for the ears at the last frame and at this one; a frame's blocks move between them.
+    internal StereoGain PlacedFrom = StereoGain.Unity;
+    internal StereoGain PlacedTo = StereoGain.Unity;
+    internal bool Placed;
 
     /// <summary>Plays the clip from the beginning (restarting it if it plays).</summary>
     public void Play()
@@ -141,9 +179,11 @@ public sealed class AudioSource : Component
 
     private void StartFromSilence()
     {
-        Gain = 0f;
-        RampTarget = 0f;
+        Gain = default;
+        RampTarget = default;
         RampLeft = 0;
+        // A sound starting afresh starts where its object is, not where it was last heard.
+        Placed = false;
     }
 
     protected internal override void OnEnable()

@@ -16,6 +16,14 @@ namespace SafeCrossing.Engine.Audio;
 /// whose level differs from the last block's ramps to it linearly over <see cref="RampFrames"/>
 /// frames. Sources start from silence and cut-off sounds fade out over the same ramp. The sum
 /// passes a peak limiter that is transparent below full scale. Mixing allocates nothing.
+/// <para>
+/// Sources placed in the world (<see cref="AudioSource.SpatialBlend"/> above 0) are heard from
+/// the main camera, the listener (in the headset view, the head). Once a frame, before mixing,
+/// each playing source's level in each ear is worked out from where it and the listener stand;
+/// the frame's blocks then move from the last frame's levels to these a step at a time, so a
+/// moving source glides instead of jumping once a frame. Without a main camera every source is
+/// heard flat.
+/// </para>
 /// </remarks>
 public sealed class AudioSystem
 {
@@ -137,11 +145,12 @@ public sealed class AudioSystem
     public void Render(Span<float> interleavedStereo)
     {
         var frames = interleavedStereo.Length / OutputChannels;
+        if (frames > 0) PlaceVoices();
         for (var done = 0; done < frames;)
         {
             var n = Math.Min(BlockFrames, frames - done);
-            MixBlock(interleavedStereo.Slice(done * OutputChannels, n * OutputChannels));
             done += n;
+            MixBlock(interleavedStereo.Slice((done - n) * OutputChannels, n * OutputChannels), done / (float)frames);
         }
     }
 
@@ -151,17 +160,37 @@ public sealed class AudioSystem
         _frameCarry += Math.Max(0f, unscaledDeltaTime) * (double)SampleRate;
         var frames = (int)_frameCarry;
         _frameCarry -= frames;
-        while (frames > 0)
+        if (frames > 0) PlaceVoices();
+        for (var done = 0; done < frames;)
         {
-            var n = Math.Min(BlockFrames, frames);
+            var n = Math.Min(BlockFrames, frames - done);
+            done += n;
             var block = _block.AsSpan(0, n * OutputChannels);
-            MixBlock(block);
+            MixBlock(block, done / (float)frames);
             _ring.Write(block);
-            frames -= n;
         }
     }
 
-    private void MixBlock(Span<float> output)
+    /// <summary>Works out, for every playing source, its level in each ear where it stands now.</summary>
+    private void PlaceVoices()
+    {
+        var camera = Engine.Rendering.MainCamera;
+        var listener = camera?.Transform;
+        var at = listener?.Position ?? default;
+        var right = listener?.Right ?? Vector3.UnitX;
+        foreach (var source in _voices)
+        {
+            var placed = listener is not null && source.SpatialBlend > 0f
+                ? SpatialGains.For(source.SpatialBlend, source.MinDistance, source.MaxDistance, source.Transform.Position, at, right)
+                : StereoGain.Unity;
+            source.PlacedFrom = source.Placed ? source.PlacedTo : placed;
+            source.PlacedTo = placed;
+            source.Placed = true;
+        }
+    }
+
+    /// <summary>Mixes one block; <paramref name="along"/> is how far through the frame's move of placed sources its end lies (0 to 1).</summary>
+    private void MixBlock(Span<float> output, float along)
     {
         output.Clear();
         var frames = output.Length / OutputChannels;
@@ -172,7 +201,7 @@ public sealed class AudioSystem
         for (var i = 0; i < _voices.Count;)
         {
             var source = _voices[i];
-            if (MixVoice(source, output, fallback))
+            if (MixVoice(source, output, fallback, along))
             {
                 i++;
                 continue;
@@ -190,17 +219,18 @@ public sealed class AudioSystem
     }
 
     /// <summary>Mixes one source into the block; false when a clip that does not loop has ended.</summary>
-    private static bool MixVoice(AudioSource source, Span<float> output, AudioMixerGroup? fallback)
+    private static bool MixVoice(AudioSource source, Span<float> output, AudioMixerGroup? fallback, float along)
     {
         var clip = source.Clip;
         if (clip is null || clip.Frames == 0) return false;
         var group = source.OutputGroup ?? fallback;
-        var target = source.Mute ? 0f : source.Volume * (group?.EffectiveGain ?? 1f);
+        var level = source.Mute ? 0f : source.Volume * (group?.EffectiveGain ?? 1f);
+        var target = StereoGain.Lerp(source.PlacedFrom, source.PlacedTo, along) * level;
         if (target != source.RampTarget)
         {
             source.RampTarget = target;
             source.RampLeft = RampFrames;
-            source.RampStep = (target - source.Gain) / RampFrames;
+            source.RampStep = StepOver(source.Gain, target, RampFrames);
         }
 
         var frames = output.Length / OutputChannels;
@@ -230,7 +260,7 @@ public sealed class AudioSystem
             {
                 var chunk = Math.Min(Math.Min(frames - done, clip.Frames - tail.Position), tail.FramesLeft);
                 var ramp = tail.FramesLeft;
-                MixChunk(clip, tail.Position, output.Slice(done * OutputChannels, chunk * OutputChannels), ref tail.Gain, ref ramp, tail.Step, 0f);
+                MixChunk(clip, tail.Position, output.Slice(done * OutputChannels, chunk * OutputChannels), ref tail.Gain, ref ramp, tail.Step, default);
                 tail.FramesLeft -= chunk;
                 tail.Position += chunk;
                 done += chunk;
@@ -248,32 +278,38 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>Adds clip frames from <paramref name="position"/> into the output, ramping the gain while a ramp is left.</summary>
-    private static void MixChunk(AudioClip clip, int position, Span<float> output, ref float gain, ref int rampLeft, float step, float target)
+    /// <summary>The step per frame that takes a level from one value to another in the given number of frames.</summary>
+    private static StereoGain StepOver(StereoGain from, StereoGain to, int frames) =>
+        new((to.Left - from.Left) / frames, (to.Right - from.Right) / frames);
+
+    /// <summary>Adds clip frames from <paramref name="position"/> into the output, ramping the ears' levels while a ramp is left.</summary>
+    private static void MixChunk(AudioClip clip, int position, Span<float> output, ref StereoGain gain, ref int rampLeft, StereoGain step, StereoGain target)
     {
         var frames = output.Length / OutputChannels;
         var samples = clip.Samples;
         var ramped = Math.Min(frames, rampLeft);
-        if (ramped == 0 && gain == 0f) return;
-        var g = gain;
+        if (ramped == 0 && gain.IsSilent) return;
+        var left = gain.Left;
+        var right = gain.Right;
         if (clip.Channels == 1)
         {
             var mono = samples.AsSpan(position, frames);
             for (var i = 0; i < ramped; i++)
             {
-                g += step;
-                var s = mono[i] * g;
-                output[2 * i] += s;
-                output[2 * i + 1] += s;
+                left += step.Left;
+                right += step.Right;
+                var s = mono[i];
+                output[2 * i] += s * left;
+                output[2 * i + 1] += s * right;
             }
-            if (ramped == rampLeft) g = target;
+            if (ramped == rampLeft) (left, right) = (target.Left, target.Right);
             ref var src = ref MemoryMarshal.GetReference(mono);
             ref var dst = ref MemoryMarshal.GetReference(output);
             for (var i = ramped; i < frames; i++)
             {
-                var s = Unsafe.Add(ref src, i) * g;
-                Unsafe.Add(ref dst, 2 * i) += s;
-                Unsafe.Add(ref dst, 2 * i + 1) += s;
+                var s = Unsafe.Add(ref src, i);
+                Unsafe.Add(ref dst, 2 * i) += s * left;
+                Unsafe.Add(ref dst, 2 * i + 1) += s * right;
             }
         }
         else
@@ -281,30 +317,37 @@ public sealed class AudioSystem
             var stereo = samples.AsSpan(position * 2, frames * 2);
             for (var i = 0; i < ramped; i++)
             {
-                g += step;
-                output[2 * i] += stereo[2 * i] * g;
-                output[2 * i + 1] += stereo[2 * i + 1] * g;
+                left += step.Left;
+                right += step.Right;
+                output[2 * i] += stereo[2 * i] * left;
+                output[2 * i + 1] += stereo[2 * i + 1] * right;
             }
-            if (ramped == rampLeft) g = target;
-            AddScaled(stereo[(2 * ramped)..], output[(2 * ramped)..], g);
+            if (ramped == rampLeft) (left, right) = (target.Left, target.Right);
+            AddScaled(stereo[(2 * ramped)..], output[(2 * ramped)..], left, right);
         }
         rampLeft -= ramped;
-        gain = g;
+        gain = new StereoGain(left, right);
     }
 
-    /// <summary>output += input * gain, a vector at a time.</summary>
-    private static void AddScaled(ReadOnlySpan<float> input, Span<float> output, float gain)
+    /// <summary>Interleaved output += input * (left, right), a vector at a time; both spans start on a left sample.</summary>
+    private static void AddScaled(ReadOnlySpan<float> input, Span<float> output, float left, float right)
     {
         var i = 0;
         if (Vector.IsHardwareAccelerated)
         {
+            Span<float> pattern = stackalloc float[Vector<float>.Count];
+            for (var k = 0; k < pattern.Length; k += 2) (pattern[k], pattern[k + 1]) = (left, right);
+            var g = new Vector<float>(pattern);
             var inputs = MemoryMarshal.Cast<float, Vector<float>>(input);
             var outputs = MemoryMarshal.Cast<float, Vector<float>>(output);
-            var g = new Vector<float>(gain);
             for (var v = 0; v < inputs.Length; v++) outputs[v] += inputs[v] * g;
             i = inputs.Length * Vector<float>.Count;
         }
-        for (; i < input.Length; i++) output[i] += input[i] * gain;
+        for (; i < input.Length; i += 2)
+        {
+            output[i] += input[i] * left;
+            output[i + 1] += input[i + 1] * right;
+        }
     }
 
     /// <summary>Instant attack, smooth release: leaves anything under full scale untouched.</summary>
@@ -354,7 +397,7 @@ public sealed class AudioSystem
     internal void CutOff(AudioSource source)
     {
         var clip = source.Clip;
-        if (clip is null || clip.Frames == 0 || (source.Gain == 0f && source.RampLeft == 0)) return;
+        if (clip is null || clip.Frames == 0 || (source.Gain.IsSilent && source.RampLeft == 0)) return;
         if (source.Position >= clip.Frames) return;
         var slot = _tailCount < MaxTails ? _tailCount++ : QuietestTail();
         _tails[slot] = new VoiceTail
@@ -363,7 +406,7 @@ public sealed class AudioSystem
             Position = source.Position,
             Loop = source.Loop,
             Gain = source.Gain,
-            Step = -source.Gain / RampFrames,
+            Step = StepOver(source.Gain, default, RampFrames),
             FramesLeft = RampFrames,
         };
     }

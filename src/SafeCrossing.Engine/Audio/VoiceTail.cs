@@ -6,7 +6,7 @@ internal struct VoiceTail
     public AudioClip? Clip;
     public int Position;
     public bool Loop;
-    public float Gain;
-    public float Step;
+    public StereoGain Gain;
+    public StereoGain Step;
     public int FramesLeft;
 }

@@ -29,9 +29,14 @@ public sealed class InteractableObject : Component
     public Transform? customHighlightObject;
     public bool shouldRepositionCustomHighlight;
 
+    /// <summary>
+    /// The source the object's sounds play on. A scene may give one of the object's own (to place
+    /// the sound in the world, or set its level); otherwise the object adds a plain one when it has sounds.
+    /// </summary>
+    public AudioSource? objectAudioSource;
+
     private float activeTime;
     private bool m_GazeOver;
-    private AudioSource? objectAudioSource;
     private VRInteractiveItem? m_InteractiveItem;
     private InteractableObjectAnimator? objectAnimator;
     private CamerasManager? camerasManager;
@@ -78,7 +83,7 @@ public sealed class InteractableObject : Component
         camerasManager = CamerasManager.Instance;
         if (audioObjectSounds is { Length: > 0 })
         {
-            objectAudioSource = SceneObject.AddComponent<AudioSource>();
+            if (!objectAudioSource.IsPresent()) objectAudioSource = SceneObject.AddComponent<AudioSource>();
             objectAudioSource.Clip = audioObjectSounds[0];
             if (audioObjectMixer is { Length: > 0 }) objectAudioSource.OutputGroup = audioObjectMixer[0];
         }

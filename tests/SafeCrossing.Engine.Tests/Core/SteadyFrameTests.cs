@@ -51,12 +51,13 @@ public class SteadyFrameTests
         Assert.True(world.Zone.Enters >= 3, $"the car entered its zone {world.Zone.Enters} times");
         Assert.True(world.Smoke.ParticleCount > 0);
         Assert.True(world.Ambience.IsPlaying);
+        Assert.True(world.Hum.IsPlaying && world.Hum.SpatialBlend == 1f);
         Assert.True(world.Ticker.Ticks > 20);
         Assert.Equal("Flash", world.Lamp.CurrentStateName);
         Assert.True(engine.Rendering.Renderers.Count >= 60 && engine.Physics.ColliderCount >= 10);
     }
 
-    private sealed record World(Gaze Gaze, ZoneCounter Zone, ParticleSystem Smoke, AudioSource Ambience, Ticker Ticker, Animator Lamp);
+    private sealed record World(Gaze Gaze, ZoneCounter Zone, ParticleSystem Smoke, AudioSource Ambience, AudioSource Hum, Ticker Ticker, Animator Lamp);
 
     private static World Build(GameEngine engine)
     {
@@ -100,6 +101,13 @@ public class SteadyFrameTests
         car.AddComponent<Mover>();
         var body = new SceneObject(engine, "Body", car.Transform).AddComponent<MeshRenderer>();
         body.Shape = PrimitiveShape.Box;
+        // Its engine is heard from where it drives.
+        var hum = car.AddComponent<AudioSource>();
+        hum.Loop = true;
+        hum.SpatialBlend = 1f;
+        hum.MinDistance = 3f;
+        hum.Clip = AudioClip.Create("hum", [.. Enumerable.Range(0, 4800).Select(i => MathF.Sin(i * 0.05f) * 0.3f)], 1, 48000);
+        hum.Play();
 
         var lamp = new SceneObject(engine, "Lamp");
         lamp.Transform.Position = new Vector3(2f, 2f, -3f);
@@ -137,7 +145,7 @@ public class SteadyFrameTests
         }
 
         var ticker = new SceneObject(engine, "Ticker").AddComponent<Ticker>();
-        return new World(gaze, counter, smoke, ambience, ticker, lampAnimator);
+        return new World(gaze, counter, smoke, ambience, hum, ticker, lampAnimator);
     }
 
     /// <summary>Sweeps the view to and fro and casts the gaze every frame, as the game's gaze does.</summary>

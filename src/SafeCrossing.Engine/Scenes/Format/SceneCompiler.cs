@@ -303,6 +303,7 @@ internal sealed class SceneCompiler
                     break;
             }
         }
+        CheckOrder(node, component, owner);
     }
 
     private void SetMember(SourceProperty property, ComponentPlan component, string owner, FileScope scope)
@@ -316,12 +317,55 @@ internal sealed class SceneCompiler
         }
         var site = new ValueSite(owner, property.Name);
         var recipe = _values.Convert(property.Value, member.Type, site, scope);
-        if (recipe is ConstantRecipe { Value: int n } && member.Member.GetCustomAttribute<SceneRangeAttribute>() is { } range && (n < range.Min || n > range.Max))
+        if (NumberOf(recipe) is { } n && member.Member.GetCustomAttribute<SceneRangeAttribute>() is { } range && !range.Contains(n))
         {
-            Diagnostics.Error(property.Value, $"{site}: {n} is out of range: from {range.Min} to {range.Max}");
+            Diagnostics.Error(property.Value, $"{site}: {property.Value.Text} is out of range: {range.Describe()}");
             return;
         }
         if (recipe is not null) component.Set(new MemberValue(member, recipe, $"{property.Location}: {site}"));
+    }
+
+    private static double? NumberOf(ValueRecipe? recipe) => recipe switch
+    {
+        ConstantRecipe { Value: int i } => i,
+        ConstantRecipe { Value: float f } => f,
+        ConstantRecipe { Value: double d } => d,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Settings that may not fall below another of the same component: checked on the values in
+    /// force once this entry or override is applied, and reported where this one gives either.
+    /// </summary>
+    private void CheckOrder(SourceNode node, ComponentPlan component, string owner)
+    {
+        foreach (var upper in SceneFields.Of(component.Type))
+        {
+            if (upper.Member.GetCustomAttribute<SceneNotBelowAttribute>() is not { } rule) continue;
+            var lower = SceneFields.Find(component.Type, rule.Other);
+            if (lower is null) continue;
+            var given = Given(node, upper.Name) ?? Given(node, lower.Name);
+            if (given is null) continue;
+            if (InForce(component, upper) is not { } high || InForce(component, lower) is not { } low || high >= low) continue;
+            Diagnostics.Error(given, $"{owner}: field '{upper.Name}' ({high}) may not be below field '{lower.Name}' ({low})");
+        }
+    }
+
+    private static SourceProperty? Given(SourceNode node, string name)
+    {
+        var direct = node.Property(name);
+        if (direct is not null) return direct;
+        return node.Property("fields") is { Value.Kind: SourceKind.Object } fields ? fields.Value.Property(name) : null;
+    }
+
+    /// <summary>The number a setting will have: the file's value if it gives one, else the code's default.</summary>
+    private static double? InForce(ComponentPlan component, SceneMember member)
+    {
+        foreach (var v in component.Values)
+        {
+            if (v.Member.Name == member.Name) return NumberOf(v.Recipe);
+        }
+        return ComponentDefaults.Of(component.Type) is { } fresh && member.GetValue(fresh) is { } value ? Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>
