@@ -159,23 +159,12 @@ public sealed class LinuxInstallTests : IDisposable
 
     private (int Code, string Output) Run(string program, string[] arguments, params (string Name, string Value)[] environment)
     {
-        var start = new ProcessStartInfo(program)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _root,
-        };
+        var start = new ProcessStartInfo(program) { WorkingDirectory = _root };
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.Environment["HOME"] = _home;
         start.Environment["XDG_DATA_HOME"] = _dataHome;
         foreach (var (name, value) in environment) start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(60_000)) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return (process.ExitCode, output.Result + errors);
+        return ProgramRun.ToEnd(start, TimeSpan.FromMinutes(1));
     }
 
     /// <summary>Every file and folder under the data home, with each file's bytes.</summary>

@@ -90,13 +90,7 @@ public sealed class LinuxReleaseTests : IDisposable
 
     private (int ExitCode, string Output) Run(string game, params string[] arguments)
     {
-        var start = new ProcessStartInfo(game)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _elsewhere,
-        };
+        var start = new ProcessStartInfo(game) { WorkingDirectory = _elsewhere };
         foreach (var a in arguments) start.ArgumentList.Add(a);
         // Nothing but a display and a home: no .NET, no tools, no data folder setting.
         start.Environment.Clear();
@@ -106,15 +100,6 @@ public sealed class LinuxReleaseTests : IDisposable
         {
             if (Environment.GetEnvironmentVariable(name) is { } value) start.Environment[name] = value;
         }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"{string.Join(' ', arguments)} did not finish within {Patience}");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, output.Result + errors.Result);
+        return ProgramRun.ToEnd(start, Patience);
     }
 }

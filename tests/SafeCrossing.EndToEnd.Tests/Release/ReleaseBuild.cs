@@ -50,12 +50,7 @@ public static class ReleaseBuild
     {
         var output = Directory.CreateTempSubdirectory("sc-release-").FullName;
         lock (Folders) Folders.Add(output);
-        var start = new ProcessStartInfo("bash")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo("bash");
         start.ArgumentList.Add(Path.Combine(RepositoryRoot(), "publish.sh"));
         start.ArgumentList.Add("--out");
         start.ArgumentList.Add(output);
@@ -65,16 +60,8 @@ public static class ReleaseBuild
         {
             start.Environment.Remove(key);
         }
-        using var publish = Process.Start(start)!;
-        var said = publish.StandardOutput.ReadToEndAsync();
-        var complained = publish.StandardError.ReadToEndAsync();
-        if (!publish.WaitForExit(Patience))
-        {
-            publish.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"publish.sh {rid} did not finish within {Patience}");
-        }
-        var log = said.Result + complained.Result;
-        if (publish.ExitCode != 0) throw new Xunit.Sdk.XunitException($"publish.sh {rid} failed with {publish.ExitCode}:\n{log}");
+        var (code, log) = ProgramRun.ToEnd(start, Patience);
+        if (code != 0) throw new Xunit.Sdk.XunitException($"publish.sh {rid} failed with {code}:\n{log}");
 
         var archives = Directory.GetFiles(output, $"SafeCrossing-*-{rid}.*")
             .Where(f => f.EndsWith(".tar.gz", StringComparison.Ordinal) || f.EndsWith(".zip", StringComparison.Ordinal))
