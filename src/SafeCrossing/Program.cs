@@ -1,3 +1,5 @@
 using SafeCrossing.Launch;
 
+// First of all: the Windows build, a window program, borrows the console it was started from.
+ParentConsole.AttachIfStartedFromOne();
 return CommandLine.Run(args, GameLauncher.Run);
