@@ -56,10 +56,13 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         // set off from 230 m away at 20 m/s; 2.5 s later its locomotive has crossed the road.
         Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
         Expect(game, "Track step 6 of 11 used: 'Train'", Play);
-        // A busy machine runs the level slower than the clock: look again until the locomotive is in view.
+        // A busy machine runs the level slower than the clock: look again until the locomotive is in
+        // view, for as long as the game has not gone on past the train (its next step is used).
         Thread.Sleep(2000);
         var passing = Shot(game, $"{name}-train");
-        for (var tries = 0; tries < 12 && SkyOverTrack(passing, eye) >= skyBefore - 0.25; tries++)
+        var lookUntil = DateTime.UtcNow.AddSeconds(40);
+        while (SkyOverTrack(passing, eye) >= skyBefore - 0.25 && DateTime.UtcNow < lookUntil &&
+               !game.Output.Any(l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal)))
         {
             Thread.Sleep(300);
             passing = Shot(game, $"{name}-train");
