@@ -109,6 +109,29 @@ public sealed class CrossingSoundTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Theory]
+    [InlineData("Practice")]
+    [InlineData("01.village01")]
+    public void With_the_sound_switched_off_the_lamps_flash_and_the_train_passes_in_silence(string scene)
+    {
+        var engine = Open(scene);
+        SoundManager.Instance!.SoundMuted = true;
+        var train = engine.FindObjectsOfType<RunningSound>().Single(s => s.Name == "Train");
+        var watched = engine.FindObjectsOfType<AudioSource>(includeInactive: true).Where(s => s.Clip?.Name.Contains("crossing-bell") == true)
+            .Append(train.running!).Append(train.setOff!).ToList();
+        var lamps = engine.FindObjectsOfType<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name is "LeftOn" or "LeftLamp").ToList();
+        var (flashed, travelled, heard) = (false, false, new HashSet<string>());
+        for (var frame = 0; frame < 60 * 150 && !_player!.IsFinished; frame++)
+        {
+            engine.Step(GameWorld.Frame);
+            flashed |= lamps.Any(l => l.SceneObject.ActiveInHierarchy);
+            travelled |= train.Moving;
+            foreach (var source in watched.Where(s => s.IsPlaying)) heard.Add(source.SceneObject.Path);
+        }
+        Assert.True(flashed && travelled, $"the lamps flashed: {flashed}, the train travelled: {travelled}");
+        Assert.Empty(heard);
+    }
+
     /// <summary>
     /// One frame with only the chosen sources unmuted; the level (RMS of both ears) it put out, or
     /// NaN when another sound started within the frame, before it could be muted (a firework), and
