@@ -274,8 +274,10 @@ s.append(prefab("prefabs/people/lineman.prefab.json", "Lineman", position=(7.0, 
 
 # ---- the train -----------------------------------------------------------------------------------
 
+# 600 m in 20 s: 30 m/s, so it runs to the faster loop; its sound starts and stops with its motion.
 add(prefab("prefabs/vehicles/train.prefab.json", "Train", position=(0, 0.5, -300),
-           overrides={"#SplineWalker": {"spline": "Paths/Rails", "duration": 20}}))
+           overrides={"#SplineWalker": {"spline": "Paths/Rails", "duration": 20},
+                      "Running#AudioSource": {"Clip": "audio/effects/train-running-fast.ogg"}}))
 
 # ---- the crossing's keeper: a train every 75 s -------------------------------------------------
 
@@ -290,8 +292,7 @@ add({"name": "CrossingKeeper", "components": [{
         {"target": "StaffedCrossing/WarningLamps#FlashingLightController", "method": "SetLightsFlashing", "argument": True}],
     "onClosed": [
         {"target": "Train#SplineWalker", "method": "ResetWalker"},
-        {"target": "Train#SplineWalker", "method": "SetRunning", "argument": True},
-        {"target": "Train#AudioSource", "method": "Play"}],
+        {"target": "Train#SplineWalker", "method": "SetRunning", "argument": True}],
     "onOpened": [
         {"target": "StaffedCrossing/Lineman#LinemanController", "method": "PlayLeaveStreatAnimation"},
         {"target": "StaffedCrossing/WarningLamps#FlashingLightController", "method": "SetLightsFlashing", "argument": False}],

@@ -30,6 +30,12 @@ public sealed class InteractableObject : Component
     public bool shouldRepositionCustomHighlight;
 
     /// <summary>
+    /// Seconds the object stays active at least, whatever its sound, animation and line: a step
+    /// that waits for something slow in the world (a train to clear the crossing) says so here.
+    /// </summary>
+    public float minimumActiveTime;
+
+    /// <summary>
     /// The source the object's sounds play on. A scene may give one of the object's own (to place
     /// the sound in the world, or set its level); otherwise the object adds a plain one when it has sounds.
     /// </summary>
@@ -230,7 +236,7 @@ public sealed class InteractableObject : Component
 
     private float CalculateObjectActiveTime()
     {
-        var result = -1f;
+        var result = minimumActiveTime > 0f ? minimumActiveTime : -1f;
         if (CurrentAnimationIndex < audioObjectSounds.Length && audioObjectSounds[CurrentAnimationIndex] is { } clip && clip.Length > result)
         {
             result = clip.Length;

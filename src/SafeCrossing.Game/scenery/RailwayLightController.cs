@@ -1,5 +1,6 @@
 using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Level;
 
 namespace SafeCrossing.Game.Scenery;
@@ -59,7 +60,8 @@ public sealed class RailwayLightController : Component, ICustomAction
     private void HandleSound(bool turnSoundOn)
     {
         if (!lightAudioSource.IsPresent()) return;
-        if (turnSoundOn) lightAudioSource.Play();
+        // With the sound off the lamps flash in silence, as every other sound of a level keeps quiet.
+        if (turnSoundOn && SoundManager.Instance?.SoundMuted != true) lightAudioSource.Play();
         else lightAudioSource.Stop();
     }
 

@@ -6,6 +6,7 @@ using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.App.Autoplay;
+using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Platform;
 using SafeCrossing.Game.Tests.Support;
@@ -13,8 +14,8 @@ using SafeCrossing.Game.Tests.Support;
 namespace SafeCrossing.Game.Tests.Level;
 
 /// <summary>
-/// The practice level's train as the player hears it, played headless by the autoplayer with
-/// every other sound muted: what the mixer puts out, divided by the train's clip at the same
+/// The practice level's train as the player hears it (its running, which loops while it moves),
+/// played headless by the autoplayer with every other sound muted: what the mixer puts out, divided by the train's clip at the same
 /// place and by the train's own flat level (its volume through its group), is the level the
 /// train's place gives it in each ear.
 /// </summary>
@@ -30,7 +31,8 @@ public sealed class PracticeLevelSoundTests : IDisposable
     {
         var engine = Start(headset);
         var player = AutoPlayer.Attach(engine);
-        var train = engine.FindObjectsOfType<InteractableObject>().Single(o => o.Name == "Train").objectAudioSource!;
+        var train = engine.FindObjectsOfType<RunningSound>().Single(o => o.Name == "Train").running!;
+        Assert.True(train.Loop);
         Assert.Equal(1f, train.SpatialBlend);
 
         var far = new Levels();

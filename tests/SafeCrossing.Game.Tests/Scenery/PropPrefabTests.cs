@@ -10,6 +10,7 @@ using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Scenes;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Platform;
@@ -271,13 +272,17 @@ public sealed class PropPrefabTests : IDisposable
     }
 
     [Fact]
-    public void The_train_carries_its_passing_sound_silent_until_asked_and_one_solid_box_over_every_car()
+    public void The_train_is_heard_while_it_runs_sounds_its_horn_as_it_sets_off_and_has_one_solid_box_over_every_car()
     {
         var train = Build("prefabs/vehicles/train.prefab.json");
-        var sound = train.GetComponent<AudioSource>()!;
-        Assert.Equal("train-passing", Path.GetFileNameWithoutExtension(sound.Clip!.Name));
+        var sounds = train.GetComponent<RunningSound>()!;
+        var (running, horn) = (sounds.running!, sounds.setOff!);
+        Assert.Equal(("train-running", "train-horn"), (Path.GetFileNameWithoutExtension(running.Clip!.Name), Path.GetFileNameWithoutExtension(horn.Clip!.Name)));
+        Assert.True(running.Loop);
+        Assert.False(horn.Loop);
+        Assert.All([running, horn], s => Assert.Equal(1f, s.SpatialBlend));
         _engine.Step(1f / 60);
-        Assert.False(sound.IsPlaying);
+        Assert.False(running.IsPlaying || horn.IsPlaying);
 
         var box = train.GetComponent<BoxCollider>()!;
         Assert.Equal("Train", train.Tag);
@@ -300,11 +305,29 @@ public sealed class PropPrefabTests : IDisposable
         _engine.Step(1f / 60);
         Assert.Equal(0f, walker.progress);
         walker.SetRunning(true);
-        for (var i = 0; i < 60 * 5; i++) _engine.Step(1f / 60);
+        _engine.Step(1f / 60);
+        _engine.Step(1f / 60);
+        Assert.True(running.IsPlaying && horn.IsPlaying);
+        for (var i = 2; i < 60 * 5; i++) _engine.Step(1f / 60);
         SplineKit.Near(new Vector3(0, 0.5f, 0), train.Transform.Position, 0.5f);
         SplineKit.Near(-Vector3.UnitX, train.Transform.Forward, 1e-3f);
-        for (var i = 0; i < 60 * 6; i++) _engine.Step(1f / 60);
+        Assert.True(running.IsPlaying);
+        Assert.False(horn.IsPlaying);
+        // At the end of the rails it stands, and its running fades away within a second and a half.
+        for (var i = 0; i < 60 * 5 + 15; i++) _engine.Step(1f / 60);
         Assert.Equal(1f, walker.progress);
+        Assert.True(running.IsPlaying && running.Volume < 1f, "the running sound did not fade as the train stood");
+        for (var i = 0; i < 60 * 3 / 2; i++) _engine.Step(1f / 60);
+        Assert.False(running.IsPlaying);
+
+        // Sent again from the start, as a crossing's keeper does: the jump back is not heard as
+        // travel, the run is, with its horn again and the running at full level.
+        walker.ResetWalker();
+        _engine.Step(1f / 60);
+        Assert.False(running.IsPlaying || horn.IsPlaying);
+        _engine.Step(1f / 60);
+        Assert.True(running.IsPlaying && horn.IsPlaying);
+        Assert.Equal(1f, running.Volume);
     }
 
     [Fact]
