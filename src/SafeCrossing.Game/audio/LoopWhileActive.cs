@@ -22,7 +22,7 @@ public sealed class LoopWhileActive : Component
 
     protected override void OnEnable()
     {
-        if (SoundManager.Instance?.SoundMuted == true || !source.IsPresent() || source.IsPlaying) return;
+        if (SoundManager.SoundIsOff || !source.IsPresent() || source.IsPlaying) return;
         source.Play();
     }
 

@@ -80,7 +80,7 @@ public sealed class RunningSound : Component
     private void SetOff()
     {
         Moving = true;
-        if (SoundManager.Instance?.SoundMuted == true) return;
+        if (SoundManager.SoundIsOff) return;
         if (running.IsPresent())
         {
             running.Volume = _fullVolume;

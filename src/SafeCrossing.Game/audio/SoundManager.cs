@@ -16,6 +16,9 @@ public sealed class SoundManager : Component
     private static SoundManager? _instance;
 
     [NotSceneField] public bool SoundMuted;
+
+    /// <summary>The player has switched the game's sound off (false while there is no sound manager).</summary>
+    public static bool SoundIsOff => Instance?.SoundMuted ?? false;
     public AudioSource? activeLectorSource;
     public AudioMixerGroup? lectorMixerGroup;
     public AudioMixerGroup? musicMixerGroup;

@@ -61,7 +61,7 @@ public sealed class RailwayLightController : Component, ICustomAction
     {
         if (!lightAudioSource.IsPresent()) return;
         // With the sound off the lamps flash in silence, as every other sound of a level keeps quiet.
-        if (turnSoundOn && SoundManager.Instance?.SoundMuted != true) lightAudioSource.Play();
+        if (turnSoundOn && !SoundManager.SoundIsOff) lightAudioSource.Play();
         else lightAudioSource.Stop();
     }
 

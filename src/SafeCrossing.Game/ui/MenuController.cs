@@ -65,7 +65,6 @@ public class MenuController : Component
 
     private static ApplicationController? App => ApplicationController.Instance;
 
-    private static bool SoundOff => SoundManager.Instance?.SoundMuted ?? false;
 
     protected override void OnEnable()
     {
@@ -141,7 +140,7 @@ public class MenuController : Component
                 break;
             case Screen.Settings:
                 Show(m.buttonSettingsSound, m.buttonBack);
-                if (m.imageSoundToggleGraphic.IsPresent()) m.imageSoundToggleGraphic.Sprite = SoundOff ? refs?.SpriteSoundOff : refs?.SpriteSoundOn;
+                if (m.imageSoundToggleGraphic.IsPresent()) m.imageSoundToggleGraphic.Sprite = SoundManager.SoundIsOff ? refs?.SpriteSoundOff : refs?.SpriteSoundOn;
                 SetPicture(m.buttonTutorial, refs?.SpriteTutorialButton?.GetValue);
                 Show(m.buttonTutorial, m.buttonLanguageEN, m.buttonLanguagePL);
                 HandleLanguageButtons();
@@ -174,8 +173,8 @@ public class MenuController : Component
                 break;
             case Screen.Settings:
                 Show(m.buttonSettingsSound);
-                SetActive(m.objectSoundOn, !SoundOff);
-                SetActive(m.objectSoundOff, SoundOff);
+                SetActive(m.objectSoundOn, !SoundManager.SoundIsOff);
+                SetActive(m.objectSoundOff, SoundManager.SoundIsOff);
                 Show(m.buttonBack);
                 SetMaterial(m.buttonTutorial, refs?.MaterialTutorialVRButton?.GetValue);
                 Show(m.buttonTutorial, m.buttonLanguageEN, m.buttonLanguagePL);
@@ -297,7 +296,7 @@ public class MenuController : Component
     {
         var sound = SoundManager.Instance;
         var refs = ReferencesManager.Instance;
-        if (!SoundOff)
+        if (!SoundManager.SoundIsOff)
         {
             Log.Info("Sound OFF");
             if (menuType == MenuType.Standard) SetSprite(stdMenu.imageSoundToggleGraphic, refs?.SpriteSoundOff);
