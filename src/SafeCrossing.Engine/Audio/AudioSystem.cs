@@ -230,7 +230,7 @@ public sealed class AudioSystem
         {
             source.RampTarget = target;
             source.RampLeft = RampFrames;
-            source.RampStep = StepOver(source.Gain, target, RampFrames);
+            source.RampStep = (target - source.Gain) / RampFrames;
         }
 
         var frames = output.Length / OutputChannels;
@@ -277,10 +277,6 @@ public sealed class AudioSystem
             _tails[_tailCount] = default;
         }
     }
-
-    /// <summary>The step per frame that takes a level from one value to another in the given number of frames.</summary>
-    private static StereoGain StepOver(StereoGain from, StereoGain to, int frames) =>
-        new((to.Left - from.Left) / frames, (to.Right - from.Right) / frames);
 
     /// <summary>Adds clip frames from <paramref name="position"/> into the output, ramping the ears' levels while a ramp is left.</summary>
     private static void MixChunk(AudioClip clip, int position, Span<float> output, ref StereoGain gain, ref int rampLeft, StereoGain step, StereoGain target)
@@ -406,7 +402,7 @@ public sealed class AudioSystem
             Position = source.Position,
             Loop = source.Loop,
             Gain = source.Gain,
-            Step = StepOver(source.Gain, default, RampFrames),
+            Step = (default(StereoGain) - source.Gain) / RampFrames,
             FramesLeft = RampFrames,
         };
     }

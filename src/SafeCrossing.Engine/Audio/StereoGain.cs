@@ -9,6 +9,8 @@ internal readonly record struct StereoGain(float Left, float Right)
 
     public static StereoGain operator *(StereoGain g, float k) => new(g.Left * k, g.Right * k);
 
+    public static StereoGain operator /(StereoGain g, float k) => new(g.Left / k, g.Right / k);
+
     public static StereoGain operator +(StereoGain a, StereoGain b) => new(a.Left + b.Left, a.Right + b.Right);
 
     public static StereoGain operator -(StereoGain a, StereoGain b) => new(a.Left - b.Left, a.Right - b.Right);
