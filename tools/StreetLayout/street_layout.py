@@ -438,7 +438,7 @@ for i in range(3):
                                   rotation=math.degrees(a) + 90))
 
 HEADER = f"""// The street: a living village around a railway crossing, where everything of the worlds moves
-// together (open it with --scene Street; no menu leads here).
+// together (open it with --scene Street; no menu leads here, Back or Escape leads to the menu).
 //   - A two-lane road crosses a single track at the origin (road along X, track along Z) and
 //     turns round at both ends in a loop, {len(KINDS)} vehicles of six kinds in eight paints drive it
 //     ({ROAD_LENGTH:.0f} m a lap): they keep their distance, slow behind a car, stop before the
@@ -467,6 +467,9 @@ def dump(o, depth):
     inner = ",\n".join(dump(c, depth + 1) for c in children)
     return f"{pad}{head}, \"children\": [\n{inner}\n{pad}]}}"
 
+
+# The way back to the menu: a Back button in the corner and Escape.
+add(prefab("prefabs/back-to-menu.prefab.json"))
 
 with open(os.environ.get("STREET_OUT", "content/scenes/Street.scene.json"), "w") as f:
     f.write(HEADER)
