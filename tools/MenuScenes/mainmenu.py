@@ -78,8 +78,9 @@ menu_children = [
     icon_label_button("Settings", (-215, -200), (330, 100), "#2F7FD0", "sprites/menu/gear.png", MT + "settings", "OnSettingClick", icon_size=64, font=36),
     icon_label_button("Information", (215, -200), (330, 100), "#2F7FD0", "sprites/menu/info.png", MT + "information", "OnInformationClick", icon_size=64, font=36),
     icon_label_button("Headset", (-24, 24), (290, 86), "#6A4FB8", "sprites/menu/headset.png", CT + "headset", "OnSettingsVRModeClick", icon_size=70, font=34, anchor=(1, 0), pivot=(1, 0)),
-    # Home only: ends the game (Escape on Home sends the window to the back instead).
-    {"name": "Quit", "active": False, "components": [rect((24, -24), (220, 86), (0, 1), pivot=(0, 1)), image(PANEL, "#FFFFFF", sliced=True), button(P("Quit"), "OnQuitClick"), pop()],
+    # Home only, bottom left across from the headset switch: ends the game (Escape on Home sends
+    # the window to the back instead).
+    {"name": "Quit", "active": False, "components": [rect((24, 24), (220, 86), (0, 0), pivot=(0, 0)), image(PANEL, "#FFFFFF", sliced=True), button(P("Quit"), "OnQuitClick"), pop()],
      "children": [label("Label", MT + "quit", stretch((-24, 0)), size=36, color="#26282B", wrap=False)]},
     icon_label_button("Back", (24, -24), (220, 86), "#FFFFFF", "sprites/menu/back.png", CT + "back", "OnBackAction", icon_size=56, font=36, text_color="#26282B", icon_color="#26282B", active=False, anchor=(0, 1), pivot=(0, 1)),
     # Settings: the sound toggle, the two languages, the tutorial.
