@@ -412,7 +412,7 @@ public sealed class MenuTests : IDisposable
                   "name": "Cross",
                   "transform": { "position": [-4.5, 0, -3.8], "rotation": [0, 90, 0] },
                   "components": [
-                    { "type": "MeshRenderer", "Mesh": "meshes/crossing-sign.mesh.json" },
+                    { "type": "MeshRenderer", "Mesh": "meshes/signs/g3.mesh.json" },
                     { "type": "BoxCollider", "Center": [0, 1.9, -0.05], "Size": [1.8, 1.8, 0.4] },
                     { "type": "VRInteractiveItem" },
                     { "type": "InteractableObjectAnimator" },

@@ -277,7 +277,9 @@ s.append(prefab("prefabs/people/lineman.prefab.json", "Lineman", position=(7.0, 
 # 600 m in 20 s: 30 m/s, so it runs to the faster loop; its sound starts and stops with its motion.
 add(prefab("prefabs/vehicles/train.prefab.json", "Train", position=(0, 0.5, -300),
            overrides={"#SplineWalker": {"spline": "Paths/Rails", "duration": 20},
-                      "Running#AudioSource": {"Clip": "audio/effects/train-running-fast.ogg"}}))
+                      "Running#AudioSource": {"Clip": "audio/effects/train-running-fast.ogg"},
+                      # The street has its overhead line.
+                      "PantographFolded": {"active": False}, "PantographRaised": {"active": True}}))
 
 # ---- the crossing's keeper: a train every 75 s -------------------------------------------------
 

@@ -399,7 +399,8 @@ public class MenuController : Component
             Log.Info("No level selected");
             yield break;
         }
-        Log.Warning("FADING!");
+        // Information: a level starting is no problem to warn of.
+        Log.Info("FADING!");
         if (cameraFade.IsPresent()) cameraFade.FadeOut(FadeSeconds, false);
         yield return Wait.Seconds(FadeWaitSeconds);
         // The level chosen last, if another was chosen during the wait.
