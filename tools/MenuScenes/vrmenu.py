@@ -163,11 +163,11 @@ def flag(name, kind, pos, material, word_key, extra=()):
                      children=[board("Word", (0, -0.33, -0.01), (0.56, 0.15), children=[label("Words", word_key, stretch(), size=50, color=DARK_TEXT, wrap=False)])] + list(extra))
 
 # The two signs that leave a screen or the headset rest longer than the others; "Screen" stands
-# well below the view (35 degrees down), tilted to face the eyes, so a look round the village
-# does not switch the presentation.
+# well below the view (40 degrees down, as a level's headset signs do), tilted to face the eyes,
+# so a look round the village does not switch the presentation.
 REST_LONG = 3
-change_mode = sign("ChangeMode", P("ChangeMode"), (0, 0.25, 1.95), (0.9, 0.3), "#6A4FB8", "sprites/menu/headset.png", CT + "standard", 56, "ChangeMode")
-change_mode["transform"]["rotation"] = [35, 0, 0]
+change_mode = sign("ChangeMode", P("ChangeMode"), (0, 0.1, 1.8), (0.9, 0.3), "#6A4FB8", "sprites/menu/headset.png", CT + "standard", 56, "ChangeMode")
+change_mode["transform"]["rotation"] = [40, 0, 0]
 back = sign("Back", P("Back"), (-1.45, 2.45, 2.6), (0.86, 0.34), "#FFFFFF", "sprites/menu/back.png", CT + "back", 56, "Back", text_color=DARK_TEXT, icon_color=DARK_TEXT, active=False)
 for s_ in (change_mode, back):
     for c in s_["components"]:

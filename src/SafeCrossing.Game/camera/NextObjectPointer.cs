@@ -109,6 +109,8 @@ public sealed class NextObjectPointer : Component
     /// <summary>The current track object while it waits to be used, the end sign once the track is done, else nothing.</summary>
     private static Transform? NextThing()
     {
+        // While the player answers the headset's question to leave, the arrow would lie over it.
+        if (Ui.IngameUIController.Instance?.IsAskingToLeave == true) return null;
         var track = LevelController.Instance?.levelProgress;
         if (!track.IsPresent() || InteractableObject.currentActiveObject is not null || track.InteractionsBlocked()) return null;
         var objects = track.progressionObjects ?? [];
