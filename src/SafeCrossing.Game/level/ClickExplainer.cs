@@ -38,7 +38,7 @@ public sealed class ClickExplainer : Component
     private Vector2 _pressedAt;
     private bool _pressed;
 
-    public string LastExplanation { get; private set; } = "";
+    public string LastExplanation { get; set; } = "";
 
     protected override void Update()
     {

@@ -28,7 +28,36 @@ public sealed class FirstPrompt : Component
 
     public bool HasSpoken { get; private set; }
 
-    protected override void Start() => StartSequence(SayAfterDelay());
+    private LocalizationAudioClip? _said;
+
+    protected override void Start()
+    {
+        foreach (var o in levelProgress.IsPresent() ? levelProgress.progressionObjects ?? [] : [])
+        {
+            if (o is not null) o.OnButtonSelected += StopOnFirstUse;
+        }
+        StartSequence(SayAfterDelay());
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var o in levelProgress.IsPresent() ? levelProgress.progressionObjects ?? [] : [])
+        {
+            if (o.IsPresent()) o.OnButtonSelected -= StopOnFirstUse;
+        }
+    }
+
+    /// <summary>The player has done what it says: its words stop, so the step's own line starts at once rather than after a fade.</summary>
+    private void StopOnFirstUse(InteractableObject used)
+    {
+        _ = used;
+        var sound = SoundManager.Instance;
+        if (_said?.GetValue is { } clip && sound?.activeLectorSource is { } source && source.IsPresent() && source.IsPlaying && source.Clip == clip)
+        {
+            sound.StopLectorSound();
+        }
+        _said = null;
+    }
 
     private IEnumerator SayAfterDelay()
     {
@@ -43,6 +72,7 @@ public sealed class FirstPrompt : Component
             yield break;
         }
         HasSpoken = true;
+        _said = line;
         Log.Info($"First prompt: \"{line.GetText}\"");
         SoundManager.Instance?.PlayLectorLine(line);
     }
