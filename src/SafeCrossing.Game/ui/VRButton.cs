@@ -177,6 +177,7 @@ public sealed class VRButton : Component
 
     private void AskForConfirmation(SceneObject question)
     {
+        Log.Info($"'{SceneObject.Name}' asks first: '{question.Name}'");
         question.SetActive(true);
         StopSequence(_closeConfirmation);
         _closeConfirmation = StartSequence(CloseConfirmationLater(question));
