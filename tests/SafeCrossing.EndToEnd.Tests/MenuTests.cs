@@ -289,15 +289,16 @@ public sealed class MenuTests : IDisposable
         Thread.Sleep(1500);
         var level = Shot(game, "headset-tour-practice");
         Assert.True(IsStereo(level), "the practice level is not in the headset view");
-        // Back rests longer and asks; the question's sign leaves.
+        // Back rests longer and asks; the question's sign leaves. The practice ends on the level
+        // selection it was started from, not on "how to play".
+        var levelsSeen = Seen(game, "Menu screen LevelSelect");
         Turn(GazeLevelBack);
         Thread.Sleep(3800);
         After(game, () => Turn(GazeLevelLeave), "Scene 'VRMenu' loaded", Loading);
         (_headX, _headY) = (0, 0);
-        Expect(game, "Menu screen Tutorial");
+        Expect(game, "Menu screen LevelSelect", before: levelsSeen);
         Thread.Sleep(1500);
         Shot(game, "headset-tour-back-in-menu");
-        Gaze(game, GazeBack, "Menu screen LevelSelect");
 
         // The arrow keys are the headset's head tracking here too.
         var before = Shot(game, "headset-tour-levels-again");
