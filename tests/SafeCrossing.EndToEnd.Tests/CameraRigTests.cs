@@ -91,8 +91,8 @@ public sealed class CameraRigTests
         Assert.True(IsStereo(headset), "the headset view is not two eyes behind lenses");
         foreach (var eye in new[] { 0f, 0.5f })
         {
-            // Sky high in each eye, left of the middle.
-            var sky = headset.Mean(eye + 0.12f, 0.25f, 0.07f, 0.03f);
+            // Sky high in each eye, above the level's first prompt (its subtitle hangs at the top of the eye).
+            var sky = headset.Mean(eye + 0.2f, 0.08f, 0.1f, 0.03f);
             Assert.True(Near(sky, Sky, 4), $"the sky of the eye at {eye:0.0} is {sky}, not the clear {Sky}");
         }
         var arrow = ArrowOnTheLeft(headset, headset: true);
