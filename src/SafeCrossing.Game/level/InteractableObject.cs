@@ -147,7 +147,7 @@ public sealed class InteractableObject : Component
         {
             return;
         }
-        if (track is not null && track.InteractionsBlocked()) return;
+        if (track is not null && track.InteractionsBlocked() && !track.AcceptsAnswer(this)) return;
 
         _currentHoverObjects.Add(this);
         if (_currentHoverObjects.Count == 1 && CurrentRadial is { } radial)
