@@ -159,7 +159,8 @@ public sealed class LevelProgress : Component
             activeObjectParticleHighlight.SceneObject.SetActive(false);
             return;
         }
-        PlaceMarker(bounds);
+        // Sized as over one answer: the group is wide, and a marker that big would cover the view.
+        PlaceMarker(bounds, StandingDecision.LargestAnswerSize());
     }
 
     /// <summary>The line of the current position: a step's lesson, or a decision's question.</summary>
@@ -227,15 +228,15 @@ public sealed class LevelProgress : Component
             return;
         }
         if (activeObjectParticleHighlight is null || collider is null) return;
-        PlaceMarker(collider.Bounds);
+        PlaceMarker(collider.Bounds, collider.Bounds.Size);
     }
 
-    private void PlaceMarker(Bounds bounds)
+    private void PlaceMarker(Bounds bounds, Vector3 size)
     {
         if (activeObjectParticleHighlight is null) return;
         activeObjectParticleHighlight.Position = AboveBounds(bounds.Center, bounds.Size);
         activeObjectParticleHighlight.SceneObject.SetActive(true);
-        var s = MathF.Min(MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z)), HighlightMaxScale);
+        var s = MathF.Min(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), HighlightMaxScale);
         activeObjectParticleHighlight.LocalScale = new Vector3(s, s, s);
     }
 

@@ -106,6 +106,17 @@ public sealed class Decision : Component, ICustomAction
         return all;
     }
 
+    /// <summary>The size of the largest shown answer's gaze box.</summary>
+    public Vector3 LargestAnswerSize()
+    {
+        var largest = Vector3.Zero;
+        foreach (var a in Answers)
+        {
+            if (a.SceneObject.ActiveInHierarchy && a.SceneObject.GetComponent<BoxCollider>() is { } box) largest = Vector3.Max(largest, box.Bounds.Size);
+        }
+        return largest;
+    }
+
     /// <summary>The player chose an answer (its object's ring filled).</summary>
     public void Choose(DecisionAnswer answer)
     {
