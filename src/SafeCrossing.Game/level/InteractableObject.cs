@@ -98,6 +98,8 @@ public sealed class InteractableObject : Component
 
     protected override void OnEnable()
     {
+        // Shown again after being hidden mid-refresh: that refresh died with the hiding, so its gaze box comes back here.
+        if (!IsProgressObject && CanActivateMultipleTimes && !Active) SetColliderEnabled(true);
         if (m_InteractiveItem.IsPresent())
         {
             m_InteractiveItem.OnOver += HandleOver;

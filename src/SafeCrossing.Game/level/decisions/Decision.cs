@@ -198,8 +198,12 @@ public sealed class Decision : Component, ICustomAction
     /// <summary>The chosen answer finishes its own activation before it may be hidden; hiding it then would cut that short.</summary>
     private IEnumerator WhenAnswersAreIdle()
     {
-        for (var frames = 0; frames < 120 && Answers.Any(a => a.Interactable is { Active: true }); frames++) yield return null;
+        for (var frames = 0; frames < 120 && Answers.Any(Busy); frames++) yield return null;
     }
+
+    /// <summary>Still playing its activation, or between the frames of its refresh (its gaze box off).</summary>
+    private static bool Busy(DecisionAnswer a) =>
+        a.Interactable is { } o && (o.Active || (a.SceneObject.ActiveInHierarchy && o.Collider is { Enabled: false }));
 
     private static Vector3 Centre(DecisionAnswer a) =>
         a.SceneObject.GetComponent<BoxCollider>() is { } box ? box.Bounds.Center : a.Transform.Position;
