@@ -30,7 +30,7 @@ public sealed class PlayerMover : Component
     private int _nextOnRoute;
     private Sequence? _move;
 
-    /// <summary>The player stands there, or is on the way (the view dark).</summary>
+    /// <summary>The place the player was last taken to; none while still at the start.</summary>
     public Transform? Place { get; private set; }
 
     public void MoveOn()
@@ -46,7 +46,6 @@ public sealed class PlayerMover : Component
             Log.Warning("PlayerMover: no place to go to, or nothing to carry", SceneObject);
             return;
         }
-        Place = place;
         // A move asked for during another ends where the later one goes.
         if (_move is not null) StopSequence(_move);
         _move = StartSequence(Move(place));
@@ -69,6 +68,7 @@ public sealed class PlayerMover : Component
         {
             if (t.IsPresent()) t.Position += shift;
         }
+        Place = place;
         Log.Info($"Player moved to '{place.SceneObject.Name}'");
         if (hasFade) fade!.FadeIn(fadeSeconds, false);
         _move = null;
