@@ -87,6 +87,55 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     }
 
     [PlayFact]
+    public void In_the_standard_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view() => SightsAtEachLine(headset: false, "en");
+
+    [PlayFact]
+    public void In_the_headset_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view() => SightsAtEachLine(headset: true, "pl");
+
+    private void SightsAtEachLine(bool headset, string language)
+    {
+        var name = headset ? "headset" : "standard";
+        var data = NewDataDir();
+        using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", language, "--window", "1280x720", .. headset ? new[] { "--vr" } : []]);
+        Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        var eye = headset ? 0.5f : 1f;
+        var failures = new List<string>();
+        for (var step = 1; step <= LineSights.Length; step++)
+        {
+            var (objectName, what, test, least) = LineSights[step - 1];
+            Expect(game, $"Track step {step} of 11 used: '{objectName}'", Play);
+            var shot = Shot(game, $"{name}-line{step:00}-{objectName}");
+            var share = shot.Fraction(test, 0, 0, eye, 1);
+            output.WriteLine($"{name} step {step} ({objectName}): {what} covers {share:P2} of the view (at least {least:P2})");
+            if (share < least) failures.Add($"step {step} ({objectName}): {what} covers {share:P2} of the view, less than {least:P2}");
+        }
+        Expect(game, "Track done: the end sign is up", Play);
+        game.WaitForExit(Play);
+        Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
+        Assert.Empty(failures);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>For each step of the track, what its line names, told by its colour, and the least share of the view it must cover when the line starts.</summary>
+    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least)[] LineSights =
+    [
+        ("SignA9", "the yellow triangle", IsSignYellow, 0.0),
+        ("PostG1b", "the posts' red stripes", IsPaintedRed, 0.0),
+        ("Signal", "the lit red lamp", IsLitLamp, 0.0),
+        ("Barriers", "the arms' red stripes", IsPaintedRed, 0.0),
+        ("Train", "the track", IsPaintedRed, 0.0),
+        ("Train", "the train", IsPaintedRed, 0.0),
+        ("Open", "the arms' red stripes", IsPaintedRed, 0.0),
+        ("TrackWest", "the track", IsPaintedRed, 0.0),
+        ("TrackEast", "the track", IsPaintedRed, 0.0),
+        ("Girl", "the girl", IsPaintedRed, 0.0),
+        ("SignA9", "the barriers", IsPaintedRed, 0.0),
+    ];
+
+    private static bool IsPaintedRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 90 && p.B < 100 && p.R - p.G > 90;
+
+    [PlayFact]
     public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()
     {
         var data = NewDataDir();

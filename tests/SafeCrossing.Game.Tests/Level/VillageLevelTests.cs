@@ -6,6 +6,7 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.App.Autoplay;
 using SafeCrossing.Game.Camera;
@@ -20,7 +21,8 @@ namespace SafeCrossing.Game.Tests.Level;
 /// <summary>
 /// The first level, "01.village01", from the game's own content, run without a window: its track
 /// teaches the lessons in order with lines that exist and are short in both languages, every
-/// object used by gaze can be seen from where the player stands, and the crossing works as one.
+/// object used by gaze can be seen from the place the player stands at for it, what each line
+/// names fills a fair part of the view as the line starts, and the crossing works as one.
 /// </summary>
 public sealed class VillageLevelTests : IDisposable
 {
@@ -53,7 +55,7 @@ public sealed class VillageLevelTests : IDisposable
     public void The_track_teaches_the_lessons_in_order_and_stores_level_one()
     {
         Assert.Equal(0, LevelController.Instance!.levelIndex);
-        Assert.Equal(["SignA9", "PostG1b", "Signal", "Barriers", "Train", "Train", "Open", "SignalWest", "SignalEast", "Girl", "SignA9"], Steps);
+        Assert.Equal(["SignA9", "PostG1b", "Signal", "Barriers", "Train", "Train", "Open", "TrackWest", "TrackEast", "Girl", "SignA9"], Steps);
         Assert.Equal([false, false, false, true, true, true, true, false, false, false, true], Track.shouldPlayAutomaticly);
         Assert.Empty(_log.Errors);
         Assert.True(_loadMilliseconds < 2000, $"the level took {_loadMilliseconds} ms to load from a cold start");
@@ -91,32 +93,127 @@ public sealed class VillageLevelTests : IDisposable
         Assert.All(lines, l => Assert.NotEqual(l!.textPL, l.textEN));
     }
 
-    /// <summary>The objects used by gaze and their turns from the start view (yaw 0), positive to the right, as the scene's head comment gives them.</summary>
-    private static readonly (string Name, float Turn)[] Turns =
+    // The player's places (x, z); before the table that uses them, which is filled in the order written.
+    private static readonly Vector2 Start = new(6.6f, -28f), Posts = new(6.6f, -20f), Crossing = new(5.7f, -8.5f);
+
+    /// <summary>The objects used by gaze, the place the player stands at for each, and its turn from the north (yaw 0), positive to the right, as the scene's head comment gives them.</summary>
+    private static readonly (string Name, Vector2 Place, float Turn)[] Turns =
     [
-        ("SignA9", -21.8f),
-        ("PostG1b", -9.5f),
-        ("Signal", -4.7f),
-        ("SignalWest", -64.9f),
-        ("SignalEast", 52f),
-        ("Girl", -1.1f),
-        ("Windmill", 74.9f),
+        ("SignA9", Start, -27f),
+        ("PostG1b", Posts, -33.9f),
+        ("Signal", Crossing, -12.8f),
+        ("TrackWest", Crossing, -78.2f),
+        ("TrackEast", Crossing, 75f),
+        ("Girl", Crossing, 20.8f),
+        ("Windmill", Start, 76.5f),
+        ("Windmill", Crossing, 108.5f),
     ];
 
     [Fact]
-    public void Each_object_used_by_gaze_is_met_first_by_a_level_look_at_its_turn()
+    public void Each_object_used_by_gaze_is_met_first_by_a_level_look_at_its_turn_from_its_place()
     {
-        var eye = CameraCache.Main!.Transform.Position;
+        var rig = _engine.FindObjectsOfType<CamerasManager>().Single().Transform;
         var gazed = Enumerable.Range(0, Steps.Length).Where(p => p == 0 || !Track.shouldPlayAutomaticly[p]).Select(p => Steps[p]).Distinct().Append("Windmill");
-        Assert.Equal(Turns.Select(t => t.Name).Order(), gazed.Order());
-        foreach (var (name, turn) in Turns)
+        Assert.Equal(Turns.Select(t => t.Name).Distinct().Order(), gazed.Order());
+        Assert.Equal(Start, new Vector2(rig.Position.X, rig.Position.Z));
+        foreach (var (name, place, turn) in Turns)
         {
+            rig.Position = new Vector3(place.X, 0, place.Y);
+            var eye = CameraCache.Main!.Transform.Position;
             // As in play: of the track's objects only the current one's box is on.
             foreach (var o in Track.progressionObjects) o!.SetColliderEnabled(o.Name == name);
             var direction = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, turn, 0));
             var hits = _engine.Physics.Raycast(new Ray(eye, direction), out var hit, 500f, ~(1 << 2));
-            Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
+            Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees from {place}: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
         }
+    }
+
+    /// <summary>
+    /// The least share of the view that what a line names covers as the line starts: the
+    /// rectangle round its box on the screen. 2 % is ten times what the light signal, the arms and
+    /// the girl covered from the old single place 29 m away (0.2 %), and about what the warning
+    /// sign covered from there, which a child could read.
+    /// </summary>
+    private const float FairShare = 0.02f;
+
+    [Fact]
+    public void Played_through_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view_in_both_presentations()
+    {
+        // What each step's line names: its own object, but the summary speaks of the barriers,
+        // and the train's first line of a train that is heard and not yet seen.
+        var named = Steps;
+        named[10] = "Barriers";
+        var boxes = _engine.FindObjectsOfType<BoxCollider>().Where(c => named.Contains(c.Name) && c.SceneObject.GetComponent<InteractableObject>() is not null)
+            .ToDictionary(c => c.Name);
+        var track = Track;
+        var player = AutoPlayer.Attach(_engine);
+        var mover = _engine.FindObjectsOfType<PlayerMover>().Single();
+        var seen = new List<string>();
+        var used = 0;
+        for (var frame = 0; frame < 60 * 200 && !player.IsFinished; frame++)
+        {
+            _engine.Step(GameWorld.Frame);
+            if (track.CurrentProgress == used) continue;
+            var step = used++;
+            var eye = CameraCache.Main!.Transform;
+            var box = boxes[named[step]].Bounds;
+            // The standard view (60 degrees high, 16:9) and one eye of the headset view (80 degrees high, half of 16:9).
+            var (standard, headset) = (ViewShare(eye, box, 60f, 16f / 9f), ViewShare(eye, box, 80f, 8f / 9f));
+            seen.Add($"step {step + 1} '{Steps[step]}' at {mover.Place?.SceneObject.Name ?? "the start"}: {named[step]} covers {standard:P1} of the standard view, {headset:P1} of the headset's");
+            if (step == 4) Assert.True(standard == 0f && headset == 0f, seen[^1]);
+            else Assert.True(standard >= FairShare && headset >= FairShare, seen[^1]);
+        }
+        Console.WriteLine(string.Join('\n', seen));
+        Assert.Equal(AutoPlayOutcome.Succeeded, player.Outcome);
+        Assert.Equal(named.Length, seen.Count);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void The_player_is_taken_on_between_steps_in_the_dark_never_gliding()
+    {
+        var track = Track;
+        var rig = _engine.FindObjectsOfType<CamerasManager>().Single().Transform;
+        var fade = _engine.FindObjectsOfType<VRCameraFade>().Single();
+        var player = AutoPlayer.Attach(_engine);
+        var place = rig.Position;
+        var moves = new List<string>();
+        var darkFrames = 0;
+        for (var frame = 0; frame < 60 * 60 && track.CurrentProgress < 3; frame++)
+        {
+            _engine.Step(GameWorld.Frame);
+            var dark = fade.m_FadeImage!.Color.A;
+            if (dark > 0f && frame > 90) darkFrames++;
+            if (rig.Position == place) continue;
+            // One jump, in the dark, once the step that asked has said its line.
+            Assert.Equal(1f, dark);
+            Assert.Null(InteractableObject.currentActiveObject);
+            moves.Add($"({rig.Position.X}, {rig.Position.Z}) after step {track.CurrentProgress}");
+            place = rig.Position;
+        }
+        Assert.Equal(["(6.6, -20) after step 1", "(5.7, -8.5) after step 2"], moves);
+        // Each fade out and in takes 0.3 s: two moves darken the view for about 1.2 s in all.
+        Assert.InRange(darkFrames * GameWorld.Frame, 1f, 1.5f);
+        Assert.Equal(0f, fade.m_FadeImage!.Color.A);
+        Assert.Empty(_log.Errors);
+    }
+
+    /// <summary>The share of a view that a box covers: the rectangle round its corners on the screen, clipped to the view.</summary>
+    private static float ViewShare(Transform eye, Bounds box, float fieldOfView, float aspect)
+    {
+        var viewProjection = RenderCamera.ViewMatrixOf(eye.Position, eye.Rotation) * ProjectionMatrices.Perspective(fieldOfView, aspect, 0.1f, 600f);
+        var (x0, y0, x1, y1) = (1f, 1f, -1f, -1f);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1), viewProjection);
+            var w = MathF.Max(clip.W, 0.1f);
+            (x0, x1) = (MathF.Min(x0, clip.X / w), MathF.Max(x1, clip.X / w));
+            (y0, y1) = (MathF.Min(y0, clip.Y / w), MathF.Max(y1, clip.Y / w));
+        }
+        var width = MathF.Min(x1, 1f) - MathF.Max(x0, -1f);
+        var height = MathF.Min(y1, 1f) - MathF.Max(y0, -1f);
+        return width <= 0f || height <= 0f ? 0f : width * height / 4f;
     }
 
     [Fact]
@@ -128,7 +225,7 @@ public sealed class VillageLevelTests : IDisposable
         var lights = _engine.FindObjectsOfType<RailwayLightController>();
         // The cars that drive the street; the parked tractor has its driver switched off.
         var cars = _engine.FindObjectsOfType<NpcController>().Where(c => c.Enabled).ToList();
-        Assert.Equal((2, 2, 6), (arms.Count, lights.Count, cars.Count));
+        Assert.Equal((4, 2, 6), (arms.Count, lights.Count, cars.Count));
         var girl = _engine.FindObjectsOfType<InteractableObject>().Single(o => o.Name == "Girl").Transform;
         var girlStart = girl.Position;
         float trainSeen = 0, stoodAtTheLine = 0;
@@ -136,7 +233,7 @@ public sealed class VillageLevelTests : IDisposable
         for (var frame = 0; frame < 60 * 200 && !player.IsFinished; frame++)
         {
             _engine.Step(GameWorld.Frame);
-            // The train's 59 m from the locomotive's front back to its last buffers, over the road.
+            // The train's 59 m from the locomotive's front back to its last buffers, over the road and the pavement.
             var front = train.Transform.Position.X + 9f;
             if (front > -4f && front - 59f < 8f)
             {
@@ -152,7 +249,7 @@ public sealed class VillageLevelTests : IDisposable
             }
         }
         Assert.Equal(AutoPlayOutcome.Succeeded, player.Outcome);
-        Assert.InRange(trainSeen, 3f, 6f);
+        Assert.InRange(trainSeen, 2f, 4f);
         Assert.True(stoodAtTheLine > 10f, $"the cars stood {stoodAtTheLine:0.0} car-seconds at the closed crossing");
         Assert.Empty(crossedWhileClosed.Take(1));
         Assert.All(arms, a => Assert.Equal(0f, a.Level, 1));
