@@ -70,8 +70,16 @@ public sealed class Decision : Component, ICustomAction
         Ask();
     }
 
+    /// <summary>
+    /// An answer that comes up under a gaze already resting there (the gaze meets it in the frames
+    /// it appears) does not take it: the player must look at it on purpose, so nothing is chosen
+    /// by where the view happened to be. A gaze that moves onto it afterwards does.
+    /// </summary>
+    public const int ArriveAfterFrames = 2;
+
     /// <summary>Whether this object is one of the answers the player may choose now.</summary>
-    public bool Accepts(InteractableObject o) => IsAsking && Answers.Any(a => a.Interactable == o);
+    public bool Accepts(InteractableObject o) =>
+        IsAsking && Answers.Any(a => a.Interactable == o && Engine.Time.FrameCount - a.ShownFrame > ArriveAfterFrames);
 
     /// <summary>The answer nearest the middle of a view, for the pointer.</summary>
     public DecisionAnswer? NearestAnswer(Vector3 eye, Vector3 forward)

@@ -62,8 +62,12 @@ public sealed class DecisionAnswer : Component, ICustomAction
         if (triedMark.IsPresent()) triedMark.SetActive(true);
     }
 
+    /// <summary>The frame in which the answer last came up.</summary>
+    public long ShownFrame { get; private set; } = long.MinValue / 2;
+
     internal void Show(bool shown)
     {
+        if (shown && !SceneObject.ActiveSelf) ShownFrame = Engine.Time.FrameCount;
         if (SceneObject.ActiveSelf != shown) SceneObject.SetActive(shown);
         if (shown && triedMark.IsPresent()) triedMark.SetActive(Tried);
     }

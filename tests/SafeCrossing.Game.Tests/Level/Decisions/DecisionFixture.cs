@@ -5,6 +5,7 @@ using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Level.Decisions;
+using DecisionStep = SafeCrossing.Game.Level.Decisions.Decision;
 using SafeCrossing.Game.Ui;
 
 namespace SafeCrossing.Game.Tests.Level.Decisions;
@@ -104,8 +105,18 @@ public sealed class DecisionFixture : IDisposable
         var uses = 0;
         void Count() => uses++;
         target.OnObjectActivated += Count;
+        // A gaze cannot jump onto an answer in the frames it comes up; a hand takes longer anyway.
+        World.Step(DecisionStep.ArriveAfterFrames + 1);
         Level.LookAt(target);
-        World.StepUntil(() => uses > 0, 400);
+        try
+        {
+            World.StepUntil(() => uses > 0, 400);
+        }
+        catch (Xunit.Sdk.XunitException)
+        {
+            var answer = target.SceneObject.GetComponent<DecisionAnswer>();
+            throw new Xunit.Sdk.XunitException($"'{name}' was not used: shown {target.SceneObject.ActiveInHierarchy}, gaze {target.IsGazeOver}, active {target.Active}, question asking {Decision.IsAsking}, answer accepted {Level.Track.AcceptsAnswer(target)}, shown in frame {answer?.ShownFrame} (now {Level.Engine.Time.FrameCount}), hovering [{string.Join(",", InteractableObject.currentHoverObjects.Select(o => o.Name))}], item over {target.SceneObject.GetComponent<SafeCrossing.Game.Camera.VRInteractiveItem>()!.IsOver}, radial {Level.RadialNonVr.IsShown}");
+        }
         target.OnObjectActivated -= Count;
     }
 
@@ -116,6 +127,7 @@ public sealed class DecisionFixture : IDisposable
         var used = false;
         void Mark() => used = true;
         target.OnObjectActivated += Mark;
+        World.Step(DecisionStep.ArriveAfterFrames + 1);
         Level.LookAt(target);
         World.StepSeconds(3f);
         target.OnObjectActivated -= Mark;

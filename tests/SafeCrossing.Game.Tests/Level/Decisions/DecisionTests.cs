@@ -84,4 +84,21 @@ public sealed class DecisionTests
         f.World.Step(2);
         Assert.False(marker.ActiveSelf);
     }
+
+    [Fact]
+    public void An_answer_that_comes_up_under_a_resting_gaze_waits_for_a_look_on_purpose()
+    {
+        using var log = LogCapture.Start();
+        using var f = new DecisionFixture().Open();
+        f.Select("A");
+        // The view rests where the safe answer will stand, before it comes up.
+        f.Level.LookAt(f["Wait"]);
+        f.World.StepUntil(() => f.Decision.IsAsking && InteractableObject.currentActiveObject is null, 1000);
+        f.World.StepSeconds(3f);
+        Assert.False(log.Messages.Any(m => m.Contains("chose")), "chosen by where the view happened to be");
+        // Looked at on purpose, it is chosen.
+        f.Level.LookAway();
+        f.World.Step(2);
+        Assert.True(f.TrySelect("Wait"));
+    }
 }
