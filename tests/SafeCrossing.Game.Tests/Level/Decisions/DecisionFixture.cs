@@ -3,6 +3,7 @@ using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Level.Decisions;
 using DecisionStep = SafeCrossing.Game.Level.Decisions.Decision;
@@ -61,6 +62,13 @@ public sealed class DecisionFixture : IDisposable
             Mark = overlay.AddComponent<ConsequenceMark>();
             Mark.veil = new SceneObject(e, "Veil", overlay.Transform).AddComponent<Image>();
             Mark.veil.SceneObject.SetActive(false);
+            var canvas = new SceneObject(e, "Overlay").AddComponent<Canvas>();
+            var holder = new SceneObject(e, "Pointer", canvas.Transform);
+            holder.SetActive(false);
+            holder.AddComponent<RectLayout>();
+            Pointer = holder.AddComponent<NextObjectPointer>();
+            Pointer.arrow = new SceneObject(e, "Arrow", holder.Transform).AddComponent<Image>();
+            holder.SetActive(true);
         });
     }
 
@@ -80,6 +88,8 @@ public sealed class DecisionFixture : IDisposable
     public LookCheck? Look { get; private set; }
 
     public ConsequenceMark Mark { get; private set; } = null!;
+
+    public NextObjectPointer Pointer { get; private set; } = null!;
 
     public InteractableObject this[string name] => Level.Objects[name];
 

@@ -80,6 +80,15 @@ public sealed class DecisionTests
         Assert.InRange(x.X, -2.1f, 2.1f);
         Assert.True(x.Y > 1.6f && MathF.Abs(x.Z - 4f) < 0.6f, $"marker at {x}");
 
+        // Turned away from every answer, the arrow leads back to the nearest one; once in view it goes.
+        f.Level.Camera.LookAt(f.Level.Camera.Position + new System.Numerics.Vector3(4, 0, -1));
+        f.World.StepSeconds(f.Pointer.secondsOutOfViewBeforeShowing + 0.5f);
+        Assert.True(f.Pointer.IsShowing);
+        Assert.Same(f["Round"].Transform, f.Pointer.Target);
+        f.Level.LookAt(f["Run"]);
+        f.World.Step(2);
+        Assert.False(f.Pointer.IsShowing);
+
         f.Select("Round");
         f.World.Step(2);
         Assert.False(marker.ActiveSelf);
