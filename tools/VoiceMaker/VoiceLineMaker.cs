@@ -96,8 +96,8 @@ public sealed class VoiceLineMaker(string contentDir, bool force)
         try
         {
             RunTool("espeak-ng", "--path=" + espeak.Root, "-v", voice, "-s", Speed, "-p", pitch, "-g", WordGap, "-w", raw, text);
-            RunTool("sox", [raw, "-r", "22050", "-c", "1", "-b", "16", wav, .. SoxEffects]);
-            // A fixed stream serial number, so that the same sound always makes the same file.
+            RunTool("sox", ["-R", raw, "-r", "22050", "-c", "1", "-b", "16", wav, .. SoxEffects]);
+            // Repeatable dither (-R) above and a fixed stream serial number here: the same text always makes the same file.
             RunTool("oggenc", "--quiet", "-q", Quality, "-s", "1", "-o", oggPath, wav);
             return double.Parse(RunTool("soxi", "-D", wav), System.Globalization.CultureInfo.InvariantCulture);
         }
