@@ -12,18 +12,22 @@ namespace SafeCrossing.Game.Tests.Audio;
 /// engine's software mixer: once with only the narrator unmuted, once with everything but the
 /// narrator (the bell, the train, the barriers, the ambience, the music, the fireworks). The game
 /// runs the same both times, so frame by frame the two outputs are the narrator and the rest.
+/// Each ear is measured on its own: the bell and the train are placed in the world and louder in
+/// the ear turned to them.
 /// </summary>
 public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void While_the_narrator_speaks_everything_else_is_at_least_10_dB_under_it_and_comes_back_after(bool english)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void While_the_narrator_speaks_everything_else_is_at_least_10_dB_under_it_and_comes_back_after(bool english, bool headset)
     {
-        var voice = Record(english, narratorOnly: true);
-        var rest = Record(english, narratorOnly: false);
+        var voice = Record(english, headset, narratorOnly: true);
+        var rest = Record(english, headset, narratorOnly: false);
         Assert.Equal(voice.Select(f => f.Line), rest.Select(f => f.Line));
 
         var lines = Enumerable.Range(0, voice.Count).Where(i => voice[i].Line is { } l && l != Changing && voice[i].Clean && rest[i].Clean)
@@ -33,16 +37,19 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
         foreach (var line in lines)
         {
             var frames = line.ToList();
-            var spoken = Level(voice, frames);
-            var under = Level(rest, frames);
-            // Every half second in which the narrator is voicing (within 6 dB of the line's level), for the words one by one.
-            var worst = frames.Chunk(30).Where(w => w.Length == 30 && Level(voice, w) > spoken - 6).Min(w => Level(voice, w) - Level(rest, w));
-            var said = $"{line.Key.Line,-20} {frames.Count / 60f,4:0.0} s  narrator {spoken,6:0.0} dB  the rest {under,6:0.0} dB  over it by {spoken - under,5:0.0} dB, at least {worst,5:0.0} dB";
-            output.WriteLine(said);
-            if (spoken - under < 10 || worst < 10) faults.Add(said);
+            foreach (var ear in Ears)
+            {
+                var spoken = Level(voice, frames, ear);
+                var under = Level(rest, frames, ear);
+                // Every half second in which the narrator is voicing (within 6 dB of the line's level), for the words one by one.
+                var worst = frames.Chunk(30).Where(w => w.Length == 30 && Level(voice, w, ear) > spoken - 6).Min(w => Level(voice, w, ear) - Level(rest, w, ear));
+                var said = $"{line.Key.Line,-14} {ear,-5} {frames.Count / 60f,4:0.0} s  narrator {spoken,6:0.0} dB  the rest {under,6:0.0} dB  over it by {spoken - under,5:0.0} dB, at least {worst,5:0.0} dB";
+                output.WriteLine(said);
+                if (spoken - under < 10 || worst < 10) faults.Add(said);
+            }
         }
-        var between = Enumerable.Range(0, voice.Count).Where(i => voice[i].Line is null && rest[i].Clean).ToList();
-        output.WriteLine($"between the lines, {between.Count / 60f:0.0} s: the rest {Level(rest, between):0.0} dB");
+        var between = Enumerable.Range(0, voice.Count).Where(i => voice[i].Line is null && voice[i].Clean && rest[i].Clean).ToList();
+        foreach (var ear in Ears) output.WriteLine($"between the lines, {between.Count / 60f:0.0} s, {ear}: the narrator {Level(voice, between, ear):0.0} dB, the rest {Level(rest, between, ear):0.0} dB");
         Assert.True(faults.Count == 0, "the narrator is not 10 dB over the rest:\n" + string.Join("\n", faults));
 
         // Stepped down while it speaks, back where the mixer file has it a while after, in ramps.
@@ -57,8 +64,11 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
 
     private const string Changing = "~";
 
-    private static double Level(List<Heard> frames, IEnumerable<int> which) =>
-        10 * Math.Log10(Math.Max(which.Sum(i => frames[i].Energy) / which.Sum(i => frames[i].Samples), 1e-12));
+    private static readonly string[] Ears = ["left", "right"];
+
+    /// <summary>The RMS level in dB of one ear over the given frames.</summary>
+    private static double Level(List<Heard> frames, IEnumerable<int> which, string ear) =>
+        10 * Math.Log10(Math.Max(which.Sum(i => ear == "left" ? frames[i].Left : frames[i].Right) / which.Sum(i => frames[i].Samples), 1e-12));
 
     /// <summary>The frame at which the line playing at frame <paramref name="at"/> started.</summary>
     private static int Run(List<Heard> frames, int at)
@@ -71,12 +81,12 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
     /// <summary>
     /// One play of the level with either only the narrator or everything but the narrator heard:
     /// per frame, the line that played all through it (null when none did, or one started or
-    /// ended within it), the output's energy (both ears), whether nothing unmuted slipped in, and
+    /// ended within it), the output's energy in each ear, whether nothing unmuted slipped in, and
     /// the music group's level.
     /// </summary>
-    private static List<Heard> Record(bool english, bool narratorOnly)
+    private static List<Heard> Record(bool english, bool headset, bool narratorOnly)
     {
-        using var scene = new PlayedScene("01.village01", english: english);
+        using var scene = new PlayedScene("01.village01", headset, english);
         var engine = scene.Engine;
         var lector = SoundManager.Instance!.activeLectorSource!;
         var music = SoundManager.Instance.musicMixerGroup!;
@@ -93,13 +103,15 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
             var now = lector.IsPlaying ? lector.Clip : null;
             var wasSlipped = slipped;
             slipped = engine.FindObjectsOfType<AudioSource>().Any(s => s.IsPlaying && !s.Mute && (s == lector) != narratorOnly);
-            frames.Add(new Heard(before == now ? now?.Name : Changing, mixed.Sum(x => (double)x * x), mixed.Length, !slipped && !wasSlipped, music.VolumeDb));
+            var (left, right) = (0.0, 0.0);
+            for (var i = 0; i < mixed.Length; i += 2) (left, right) = (left + mixed[i] * mixed[i], right + mixed[i + 1] * mixed[i + 1]);
+            frames.Add(new Heard(before == now ? now?.Name : Changing, left, right, mixed.Length / 2, !slipped && !wasSlipped, music.VolumeDb));
             if (scene.Finished && !lector.IsPlaying) after++;
         }
         return frames;
     }
 
-    private sealed record Heard(string? Line, double Energy, int Samples, bool Clean, float Music);
+    private sealed record Heard(string? Line, double Left, double Right, int Samples, bool Clean, float Music);
 
     public void Dispose() => _log.Dispose();
 }
