@@ -26,8 +26,8 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
     [InlineData(true, true)]
     public void While_the_narrator_speaks_everything_else_is_at_least_10_dB_under_it_and_comes_back_after(bool english, bool headset)
     {
-        var voice = Record(english, headset, narratorOnly: true);
-        var rest = Record(english, headset, narratorOnly: false);
+        var (voice, _) = Record(english, headset, narratorOnly: true);
+        var (rest, full) = Record(english, headset, narratorOnly: false);
         Assert.Equal(voice.Select(f => f.Line), rest.Select(f => f.Line));
 
         var lines = Enumerable.Range(0, voice.Count).Where(i => voice[i].Line is { } l && l != Changing && voice[i].Clean && rest[i].Clean)
@@ -53,10 +53,10 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
         Assert.True(faults.Count == 0, "the narrator is not 10 dB over the rest:\n" + string.Join("\n", faults));
 
         // Stepped down while it speaks, back where the mixer file has it a while after, in ramps.
-        Assert.All(lines, line => Assert.True(rest[line.Key.Start + 20].Music < rest[0].Music - 10, $"{line.Key.Line}: the music at {rest[line.Key.Start + 20].Music:0} dB"));
+        Assert.All(lines, line => Assert.True(rest[line.Key.Start + 20].Music < full - 10, $"{line.Key.Line}: the music at {rest[line.Key.Start + 20].Music:0} dB"));
         var restored = between.Where(i => i > 2 * 60 && Enumerable.Range(i - 2 * 60, 2 * 60).All(j => voice[j].Line is null)).ToList();
         Assert.True(restored.Count > 60, $"{restored.Count} frames long after a line");
-        Assert.All(restored, i => Assert.Equal(rest[0].Music, rest[i].Music));
+        Assert.All(restored, i => Assert.Equal(full, rest[i].Music));
         var steepest = Enumerable.Range(1, rest.Count - 1).Max(i => Math.Abs(rest[i].Music - rest[i - 1].Music));
         Assert.True(steepest < 3f, $"the music jumped by {steepest:0.0} dB in a frame");
         Assert.Empty(_log.Errors);
@@ -82,9 +82,9 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
     /// One play of the level with either only the narrator or everything but the narrator heard:
     /// per frame, the line that played all through it (null when none did, or one started or
     /// ended within it), the output's energy in each ear, whether nothing unmuted slipped in, and
-    /// the music group's level.
+    /// the music group's level; and the music's level as the mixer file gives it.
     /// </summary>
-    private static List<Heard> Record(bool english, bool headset, bool narratorOnly)
+    private static (List<Heard> Frames, float FullMusic) Record(bool english, bool headset, bool narratorOnly)
     {
         using var scene = new PlayedScene("01.village01", headset, english);
         var engine = scene.Engine;
@@ -108,7 +108,7 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
             frames.Add(new Heard(before == now ? now?.Name : Changing, left, right, mixed.Length / 2, !slipped && !wasSlipped, music.VolumeDb));
             if (scene.Finished && !lector.IsPlaying) after++;
         }
-        return frames;
+        return (frames, music.BaseVolumeDb);
     }
 
     private sealed record Heard(string? Line, double Left, double Right, int Samples, bool Clean, float Music);
