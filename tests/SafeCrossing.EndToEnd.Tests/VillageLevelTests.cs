@@ -51,18 +51,19 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Assert.True(lampBefore < 4, $"{lampBefore} lit lamp pixels before the signal was switched on");
         var skyBefore = SkyOverTrack(start, eye);
 
-        // The signal is lit and the arms down (the train is sent only once they are), and the
-        // train is in the crossing: the step that waits for its last carriage starts 9 s after it
-        // set off from 230 m away at 20 m/s; 2.5 s later its locomotive has crossed the road.
+        // The signal is lit and the arms down (the train is sent only once they are and the player
+        // has chosen to wait), and the train is in the crossing: the step that waits for its last
+        // carriage starts 9 s after it set off from 230 m away; 2.5 s later its locomotive has
+        // crossed the road.
         Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
-        Expect(game, "Track step 6 of 11 used: 'Train'", Play);
+        Expect(game, "Track step 7 of 11 used: 'Train'", Play);
         // A busy machine runs the level slower than the clock: look again until the locomotive is in
         // view, for as long as the game has not gone on past the train (its next step is used).
         Thread.Sleep(2000);
         var passing = Shot(game, $"{name}-train");
         var lookUntil = DateTime.UtcNow.AddSeconds(40);
         while (SkyOverTrack(passing, eye) >= skyBefore - 0.25 && DateTime.UtcNow < lookUntil &&
-               !game.Output.Any(l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal)))
+               !game.Output.Any(l => l.Contains("Track step 8 of 11 used", StringComparison.Ordinal)))
         {
             Thread.Sleep(300);
             passing = Shot(game, $"{name}-train");
@@ -71,7 +72,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
         Assert.True(LitLamp(passing, eye) >= lampBefore + 4, "the signal's red lamps are dark while the train passes");
         Assert.True(skyNow < skyBefore - 0.25, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
-        Assert.DoesNotContain(game.Output, l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Output, l => l.Contains("Track step 8 of 11 used", StringComparison.Ordinal));
 
         // The end sign with its yellow board.
         Expect(game, "Track done: the end sign is up", Play);
@@ -140,6 +141,55 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     }
 
     [PlayFact]
+    public void In_the_standard_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view() => SightsAtEachLine(headset: false, "en");
+
+    [PlayFact]
+    public void In_the_headset_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view() => SightsAtEachLine(headset: true, "pl");
+
+    private void SightsAtEachLine(bool headset, string language)
+    {
+        var name = headset ? "headset" : "standard";
+        var data = NewDataDir();
+        using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", language, "--window", "1280x720", .. headset ? new[] { "--vr" } : []]);
+        Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        var eye = headset ? 0.5f : 1f;
+        var failures = new List<string>();
+        for (var step = 1; step <= LineSights.Length; step++)
+        {
+            var (objectName, what, test, least) = LineSights[step - 1];
+            Expect(game, $"Track step {step} of 11 used: '{objectName}'", Play);
+            var shot = Shot(game, $"{name}-line{step:00}-{objectName}");
+            var share = shot.Fraction(test, 0, 0, eye, 1);
+            output.WriteLine($"{name} step {step} ({objectName}): {what} covers {share:P2} of the view (at least {least:P2})");
+            if (share < least) failures.Add($"step {step} ({objectName}): {what} covers {share:P2} of the view, less than {least:P2}");
+        }
+        Expect(game, "Track done: the end sign is up", Play);
+        game.WaitForExit(Play);
+        Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
+        Assert.Empty(failures);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>For each step of the track, what its line names, told by its colour, and the least share of the view it must cover when the line starts.</summary>
+    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least)[] LineSights =
+    [
+        ("SignA9", "the yellow triangle", IsSignYellow, 0.0),
+        ("PostG1b", "the posts' red stripes", IsPaintedRed, 0.0),
+        ("Signal", "the lit red lamp", IsLitLamp, 0.0),
+        ("Barriers", "the arms' red stripes", IsPaintedRed, 0.0),
+        ("RoundQuestion", "the arms' red stripes", IsPaintedRed, 0.0),
+        ("Train", "the track", IsPaintedRed, 0.0),
+        ("Train", "the train", IsPaintedRed, 0.0),
+        ("Open", "the arms' red stripes", IsPaintedRed, 0.0),
+        ("GoQuestion", "the arms' red stripes", IsPaintedRed, 0.0),
+        ("Girl", "the girl", IsPaintedRed, 0.0),
+        ("SignA9", "the barriers", IsPaintedRed, 0.0),
+    ];
+
+    private static bool IsPaintedRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 90 && p.B < 100 && p.R - p.G > 90;
+
+    [PlayFact]
     public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()
     {
         var data = NewDataDir();
@@ -158,28 +208,40 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Click(game, MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
         Thread.Sleep(1000);
 
-        // The turns from the start view that the scene's head comment gives.
-        var facing = 0f;
+        // The turns from the north that the scene's head comment gives, from each step's place.
+        var view = new ViewTurner(headset: false);
         void Use(int step, string name, float turn)
         {
             Expect(game, $"Track step {step} of 11 is next: '{name}'", Play);
-            PracticeLevelTests.Drag(1280, 720, turn - facing);
-            facing = turn;
+            view.To(turn);
             Expect(game, $"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
         }
-        Use(1, "SignA9", -21.8f);
-        Use(2, "PostG1b", -9.5f);
-        Use(3, "Signal", -4.7f);
-        Use(8, "SignalWest", -64.9f);
-        Use(9, "SignalEast", 52f);
-        Use(10, "Girl", -1.1f);
+        void Answer(string question, string answer, float turn)
+        {
+            Expect(game, $"Decision \"{question}\": asked", Play);
+            view.To(turn, -9.7f);
+            Expect(game, $"Decision \"{question}\": chose \"{answer}\" (safe)", TimeSpan.FromSeconds(30));
+        }
+        Use(1, "SignA9", -27f);
+        Use(2, "PostG1b", -33.9f);
+        Use(3, "Signal", -12.8f);
+        Answer("barriers-down", "wait", -30f);
+        // A look both ways along the track before the answer that needs it.
+        Expect(game, "Decision \"lamps-dark\": asked", Play);
+        view.To(-78f);
+        Thread.Sleep(800);
+        view.To(75f);
+        Thread.Sleep(800);
+        view.To(40f, -9.7f);
+        Expect(game, "Decision \"lamps-dark\": chose \"looked\" (safe)", TimeSpan.FromSeconds(30));
+        Use(10, "Girl", 20.8f);
         Expect(game, "Level 1 completed and stored", Play);
         Assert.StartsWith("1.", StoredLevels(data));
         Expect(game, "Track done: the end sign is up", Play);
 
         // Resting on the end sign leads back to the menu, which reopens on the level selection.
         var selections = game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal));
-        PracticeLevelTests.Drag(1280, 720, 25f - facing);
+        view.To(100f);
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) <= selections) Thread.Sleep(50);
         Assert.True(game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) > selections, $"the menu did not reopen on the level selection:\n{string.Join('\n', game.Output)}");

@@ -3,6 +3,7 @@ using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.Level.Decisions;
 using SafeCrossing.Game.Ui;
 
 namespace SafeCrossing.Game.Level;
@@ -11,7 +12,7 @@ namespace SafeCrossing.Game.Level;
 /// Things are used by looking, not by clicking; a child clicks anyway. In the standard
 /// presentation a click in the world (not a drag, not on a button) is answered in the message
 /// line with why nothing happened: what to look at first, to keep looking at it, to listen a
-/// moment while a step plays, or to look at the end sign.
+/// moment while a step plays, to look at an answer while a question waits, or to look at the end sign.
 /// </summary>
 public sealed class ClickExplainer : Component
 {
@@ -31,6 +32,9 @@ public sealed class ClickExplainer : Component
 
     /// <summary>While a step plays: "Listen: something is about to happen".</summary>
     public LocalizationString? listen;
+
+    /// <summary>While a question waits for its answer: "Look at the answer you choose".</summary>
+    public LocalizationString? chooseAnswer;
 
     /// <summary>Once the track is done: "Look at the sign to go back to the menu".</summary>
     public LocalizationString? finished;
@@ -84,6 +88,7 @@ public sealed class ClickExplainer : Component
         var track = levelProgress.progressionObjects ?? [];
         var position = levelProgress.CurrentProgress;
         if (position >= track.Length) return finished ?? generalHint;
+        if (InteractableObject.currentActiveObject?.SceneObject.GetComponent<Decision>() is { IsAsking: true }) return chooseAnswer ?? generalHint;
         if (levelProgress.InteractionsBlocked() || InteractableObject.currentActiveObject is not null) return listen ?? generalHint;
         var current = track[position];
         if (!current.IsPresent()) return generalHint;
