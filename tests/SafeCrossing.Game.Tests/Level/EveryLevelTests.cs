@@ -18,26 +18,20 @@ public sealed class EveryLevelTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
 
-    private static IEnumerable<string> Names => Enumerable.Range(0, TagManager.LevelCount).Select(TagManager.GetLevelName);
-
-    public static TheoryData<string> Levels() => new(Names);
+    public static TheoryData<string> Levels() => new(LevelScenes.Names);
 
     public static TheoryData<string, bool> LevelsInBothPresentations()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var level in Names) foreach (var headset in new[] { false, true }) data.Add(level, headset);
+        foreach (var level in LevelScenes.Names) foreach (var headset in new[] { false, true }) data.Add(level, headset);
         return data;
     }
-
-    /// <summary>Skips a level that has no scene yet.</summary>
-    public static void SkipUnwritten(string level) =>
-        Skip.IfNot(File.Exists(Path.Combine(ContentFolder.Root, "scenes", $"{level}.scene.json")), $"'{level}' has no scene yet");
 
     [SkippableTheory]
     [MemberData(nameof(LevelsInBothPresentations))]
     public void It_opens_without_an_error_and_the_autoplayer_plays_it_to_its_end_and_stores_it(string level, bool headset)
     {
-        SkipUnwritten(level);
+        LevelScenes.SkipUnwritten(level);
         using var scene = new PlayedScene(level, headset);
         Assert.Empty(_log.Errors.Select(e => e.Message));
 
@@ -52,7 +46,7 @@ public sealed class EveryLevelTests : IDisposable
     [MemberData(nameof(Levels))]
     public void Played_carelessly_it_still_comes_to_its_end_and_is_stored(string level)
     {
-        SkipUnwritten(level);
+        LevelScenes.SkipUnwritten(level);
         using var scene = new PlayedScene(level);
 
         var run = LevelRun.Play(scene, careless: true);
@@ -68,7 +62,7 @@ public sealed class EveryLevelTests : IDisposable
     [MemberData(nameof(Levels))]
     public void Each_step_chosen_by_gaze_is_in_plain_sight_and_fills_a_fair_part_of_the_view(string level)
     {
-        SkipUnwritten(level);
+        LevelScenes.SkipUnwritten(level);
         using var scene = new PlayedScene(level);
 
         var run = LevelRun.Play(scene);
@@ -81,7 +75,7 @@ public sealed class EveryLevelTests : IDisposable
     [MemberData(nameof(Levels))]
     public void Its_lines_its_crossing_and_its_questions_are_right(string level)
     {
-        SkipUnwritten(level);
+        LevelScenes.SkipUnwritten(level);
         using var scene = new PlayedScene(level);
 
         var faults = LevelChecks.LineFaults(scene.Engine)
