@@ -69,6 +69,7 @@ public sealed class EveryLevelTests : IDisposable
 
         Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults));
         Assert.Equal(AutoPlayOutcome.Succeeded, run.Outcome);
+        Assert.Equal(run.Gazed, run.Looked);
     }
 
     [SkippableTheory]

@@ -100,9 +100,9 @@ public static class LevelChecks
     /// checked as it comes up and the view is clear: a level look from the player's place towards
     /// its box meets the box first (straight at it when the box is above or below the eyes).
     /// </summary>
-    public static string? HiddenFault(GameEngine engine, int step)
+    public static string? HiddenFault(GameEngine engine, LevelProgress track, int step)
     {
-        var target = Track.progressionObjects[step]!;
+        var target = track.progressionObjects[step]!;
         if (target.Collider is not { } box) return $"step {step + 1} '{target.Name}' has no gaze box";
         var eye = CameraCache.Main!.Transform.Position;
         var bounds = box.Bounds;
@@ -114,16 +114,16 @@ public static class LevelChecks
     }
 
     /// <summary>The share of both views that a step's object covers as its line starts; a fault below the fair share.</summary>
-    public static string? ShareFault(int step)
+    public static string? ShareFault(LevelProgress track, int step)
     {
-        var target = Track.progressionObjects[step]!;
+        var target = track.progressionObjects[step]!;
         if (target.Collider is not { } box) return $"step {step + 1} '{target.Name}' has no gaze box";
         var (standard, headset) = ViewShare.InBothViews(CameraCache.Main!.Transform, box.Bounds);
         if (standard >= ViewShare.Fair && headset >= ViewShare.Fair) return null;
         return $"step {step + 1} '{target.Name}' covers {standard:P1} of the standard view and {headset:P1} of the headset's as its line starts, {ViewShare.Fair:P0} at least";
     }
 
-    public static bool IsGazed(int step) => step == 0 || !Track.shouldPlayAutomaticly[step];
+    public static bool IsGazed(LevelProgress track, int step) => step == 0 || !track.shouldPlayAutomaticly[step];
 
     private static LevelProgress Track => LevelController.Instance!.levelProgress!;
 }

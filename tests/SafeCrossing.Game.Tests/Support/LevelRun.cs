@@ -11,13 +11,19 @@ namespace SafeCrossing.Game.Tests.Support;
 /// </summary>
 public sealed class LevelRun
 {
-    private LevelRun(AutoPlayOutcome outcome, List<string> faults)
+    private LevelRun(AutoPlayOutcome outcome, List<string> faults, int looked, int gazed)
     {
         Outcome = outcome;
         Faults = faults;
+        (Looked, Gazed) = (looked, gazed);
     }
 
     public AutoPlayOutcome Outcome { get; }
+
+    /// <summary>The steps chosen by gaze that were looked for as they came up, and how many the track has.</summary>
+    public int Looked { get; }
+
+    public int Gazed { get; }
 
     public List<string> Faults { get; }
 
@@ -32,22 +38,25 @@ public sealed class LevelRun
         var faults = new List<string>();
         var looked = new HashSet<int>();
         var used = 0;
+        var gazed = Enumerable.Range(0, track.progressionObjects.Length).Count(p => LevelChecks.IsGazed(track, p));
         for (var frame = 0; frame < 60 * 600 && !player.IsFinished; frame++)
         {
             engine.Step(GameWorld.Frame);
             var current = track.CurrentProgress;
-            if (current < track.progressionObjects.Length && LevelChecks.IsGazed(current) && !looked.Contains(current)
+            // Once per step, the first frame it waits for the gaze with the view clear.
+            var waiting = current < track.progressionObjects.Length && LevelChecks.IsGazed(track, current) && !looked.Contains(current)
                 && track.progressionObjects[current]!.Collider is { Enabled: true } && InteractableObject.currentActiveObject is null
-                && (fade?.m_FadeImage is null || fade.m_FadeImage.Color.A == 0f) && looked.Add(current)
-                && LevelChecks.HiddenFault(engine, current) is { } hidden)
+                && (fade?.m_FadeImage is null || fade.m_FadeImage.Color.A == 0f);
+            if (waiting)
             {
-                faults.Add(hidden);
+                looked.Add(current);
+                if (LevelChecks.HiddenFault(engine, track, current) is { } hidden) faults.Add(hidden);
             }
             for (; used < current; used++)
             {
-                if (LevelChecks.IsGazed(used) && LevelChecks.ShareFault(used) is { } small) faults.Add(small);
+                if (LevelChecks.IsGazed(track, used) && LevelChecks.ShareFault(track, used) is { } small) faults.Add(small);
             }
         }
-        return new LevelRun(player.Outcome, faults);
+        return new LevelRun(player.Outcome, faults, looked.Count, gazed);
     }
 }
