@@ -153,11 +153,8 @@ public sealed class WineReleaseTests : IDisposable
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.Environment["WINEPREFIX"] = _prefix;
         start.Environment["WINEDEBUG"] = "-all";
-        // Wine 8.0 cannot take the runtime's double-mapped code pages apart: the runtime stops in its
-        // own finalizer of reflection's emitted code ("Internal CLR error") on a scene change. The
-        // same build is fine on Linux; real Windows is not affected.
-        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
-        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) && k != "DOTNET_EnableWriteXorExecute").ToList())
+        // What ships runs as it is: no runtime setting of the test's own environment reaches it.
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
         {
             start.Environment.Remove(key);
         }
