@@ -10,6 +10,7 @@ internal static class PosixCalls
 {
     public const int ENOENT = 2;
     public const int ENXIO = 6;
+    public const int EWOULDBLOCK = 11;
     public const int EEXIST = 17;
     public const int EINVAL = 22;
     public const int ELOOP = 40;
@@ -93,6 +94,15 @@ internal static class PosixCalls
         return result;
     }
 
+    /// <summary>An exclusive lock on an open file or folder, refused at once (EWOULDBLOCK) when another holds it.</summary>
+    public static int LockExclusively(int fd, out int errno)
+    {
+        const int LOCK_EX = 2, LOCK_NB = 4;
+        var result = flock(fd, LOCK_EX | LOCK_NB);
+        errno = result < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return result;
+    }
+
     public static int Sync(int fd, out int errno)
     {
         var result = fsync(fd);
@@ -147,6 +157,9 @@ internal static class PosixCalls
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int ftruncate(int fd, long length);

@@ -47,6 +47,7 @@ public static class GameLauncher
             return 1;
         }
         Log.Info($"SafeCrossing {GameVersion.Text}; data folder {dataDir}");
+        if (owner.NotHeldBecause is { } unlocked) Log.Warning($"Progress cannot be saved: {unlocked}.");
 
         var engine = new GameEngine(new EngineOptions
         {
