@@ -84,6 +84,24 @@ public sealed class ReliabilityTests : IDisposable
         Assert.Contains(lines, l => l.Contains("Finished with 0 error line(s)", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(">/dev/full")]
+    [InlineData(">&-")]
+    [InlineData("2>/dev/full")]
+    [InlineData("2>&-")]
+    public void Output_that_cannot_be_written_is_dropped_and_the_exit_code_tells_how_the_level_went(string redirection)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"exec dotnet \"$0\" --data-dir \"$1\" --headless --level 1 --autoplay {redirection}");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SafeCrossing.dll"));
+        start.ArgumentList.Add(_data);
+        var (code, output) = ProgramRun.ToEnd(start, Patience);
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+        Assert.Contains("\"LEVELS_COMPLETED\": \"1.", File.ReadAllText(ProgressFile), StringComparison.Ordinal);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 }
