@@ -14,7 +14,11 @@ fingerprint() {
 }
 now="$(fingerprint)"
 if [ ! -x "$out/SafeCrossing" ] || [ "$(cat "$out/.built-from" 2>/dev/null)" != "$now" ]; then
-  dotnet build src/SafeCrossing -c Release -nologo -v quiet "-clp:NoSummary;ErrorsOnly"
+  # Quiet unless it fails; then all of what the build said.
+  if ! log="$(dotnet build src/SafeCrossing -c Release -nologo -v quiet 2>&1)"; then
+    echo "$log" >&2
+    exit 1
+  fi
   echo "$now" > "$out/.built-from"
 fi
 exec "$out/SafeCrossing" "$@"
