@@ -75,8 +75,14 @@ for rid in "${rids[@]}"; do
   folder="$out/$name"
   echo "== $name =="
   rm -rf "$folder"
-  # Source paths as the build records them (in the assemblies' debug entries) are the same in any clone.
-  dotnet publish "$project" -c Release -r "$rid" -nologo -v quiet -o "$folder" -p:ContinuousIntegrationBuild=true
+  # Every project compiled afresh, apart from the developer's builds (which an incremental build
+  # would reuse as they are), without symbols and with paths recorded the same way in any clone
+  # (the build folder is inside the repository, which such a build names "/_/").
+  build="$root/artifacts/publish-$rid"
+  rm -rf "$build"
+  dotnet publish "$project" -c Release -r "$rid" -nologo -v quiet -o "$folder" --artifacts-path "$build" \
+    -p:ContinuousIntegrationBuild=true -p:DebugType=none
+  rm -rf "$build"
   leave_out "$folder"
   case "$rid" in
     linux-*)
