@@ -83,6 +83,7 @@ for rid in "${rids[@]}"; do
   dotnet publish "$project" -c Release -r "$rid" -nologo -v quiet -o "$folder" --artifacts-path "$build" \
     -p:ContinuousIntegrationBuild=true -p:DebugType=none
   rm -rf "$build"
+  rmdir "$root/artifacts" 2>/dev/null || true
   leave_out "$folder"
   case "$rid" in
     linux-*)
