@@ -11,7 +11,6 @@ internal static class PosixCalls
     public const int ENOENT = 2;
     public const int ENXIO = 6;
     public const int EWOULDBLOCK = 11;
-    public const int EEXIST = 17;
     public const int EINVAL = 22;
     public const int ELOOP = 40;
 

@@ -57,9 +57,9 @@ public sealed class WineReleaseTests : IDisposable
         Assert.True(picture.Fraction(p => p.B > p.R + 30 && p.B > 150, 0, 0, 1, 3f / picture.Height) > 0.9, "the top rows show the sky, not black");
 
         // A level opens in its window: the moment a level opened was when the runtime used to stop.
-        var level = Run(game, "--level", "1", "--screenshot", "level.png", "--frames", "240");
-        Assert.True(level.ExitCode == 0, level.Output);
-        Assert.Contains("Scene '01.village01' loaded", level.Output, StringComparison.Ordinal);
+        var opened = Run(game, "--level", "1", "--screenshot", "level.png", "--frames", "240");
+        Assert.True(opened.ExitCode == 0, opened.Output);
+        Assert.Contains("Scene '01.village01' loaded", opened.Output, StringComparison.Ordinal);
         var levelPicture = Screenshot.Load(Path.Combine(_elsewhere, "level.png"));
         Assert.True(levelPicture.Fraction(p => p.B > p.R + 30 && p.B > 150, 0, 0, 1, 0.3f) > 0.5, "the level's sky fills the top of the window");
 
