@@ -7,9 +7,10 @@ namespace SafeCrossing.EndToEnd.Tests;
 /// The first level, "01.village01", played to its end by --autoplay in the real window in each
 /// presentation, photographed at its start, while the lit signal holds the traffic and the
 /// train runs through the crossing, and at the end sign; the stored progress then has level 1
-/// completed. Then a player's way through it: the menu, Play, the level's button twice, the
-/// level played by drags and resting gazes, and the end sign back to the level selection with its
-/// new star.
+/// completed; played again in each presentation, photographed as each step's line starts, with
+/// what the line names filling its share of the view. Then a player's way through it: the menu,
+/// Play, the level's button twice, the level played by drags and resting gazes from the places it
+/// takes the player to, and the end sign back to the level selection with its new star.
 /// </summary>
 public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 {
@@ -53,12 +54,12 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 
         // The signal is lit and the arms down (the train is sent only once they are), and the
         // train is in the crossing: the step that waits for its last carriage starts 9 s after it
-        // set off from 230 m away at 20 m/s; 2.5 s later its locomotive has crossed the road.
+        // set off from 230 m away at 25 m/s, as its locomotive reaches the road.
         Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
         Expect(game, "Track step 6 of 11 used: 'Train'", Play);
         // A busy machine runs the level slower than the clock: look again until the locomotive is in
         // view, for as long as the game has not gone on past the train (its next step is used).
-        Thread.Sleep(2000);
+        Thread.Sleep(300);
         var passing = Shot(game, $"{name}-train");
         var lookUntil = DateTime.UtcNow.AddSeconds(40);
         while (SkyOverTrack(passing, eye) >= skyBefore - 0.25 && DateTime.UtcNow < lookUntil &&
@@ -192,7 +193,8 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Click(game, MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
         Thread.Sleep(1000);
 
-        // The turns from the start view that the scene's head comment gives.
+        // The turns from the north that the scene's head comment gives, each from the place the
+        // player stands at for it: a move between places keeps the view's direction.
         var facing = 0f;
         void Use(int step, string name, float turn)
         {
@@ -201,19 +203,19 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
             facing = turn;
             Expect(game, $"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
         }
-        Use(1, "SignA9", -21.8f);
-        Use(2, "PostG1b", -9.5f);
-        Use(3, "Signal", -4.7f);
-        Use(8, "SignalWest", -64.9f);
-        Use(9, "SignalEast", 52f);
-        Use(10, "Girl", -1.1f);
+        Use(1, "SignA9", -27f);
+        Use(2, "PostG1b", -33.9f);
+        Use(3, "Signal", -12.8f);
+        Use(8, "TrackWest", -78.2f);
+        Use(9, "TrackEast", 75f);
+        Use(10, "Girl", 20.8f);
         Expect(game, "Level 1 completed and stored", Play);
         Assert.StartsWith("1.", StoredLevels(data));
         Expect(game, "Track done: the end sign is up", Play);
 
         // Resting on the end sign leads back to the menu, which reopens on the level selection.
         var selections = game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal));
-        PracticeLevelTests.Drag(1280, 720, 25f - facing);
+        PracticeLevelTests.Drag(1280, 720, 100f - facing);
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) <= selections) Thread.Sleep(50);
         Assert.True(game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) > selections, $"the menu did not reopen on the level selection:\n{string.Join('\n', game.Output)}");
