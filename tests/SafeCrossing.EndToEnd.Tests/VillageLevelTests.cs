@@ -52,18 +52,19 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Assert.True(lampBefore < 4, $"{lampBefore} lit lamp pixels before the signal was switched on");
         var skyBefore = SkyOverTrack(start, eye);
 
-        // The signal is lit and the arms down (the train is sent only once they are), and the
-        // train is in the crossing: the step that waits for its last carriage starts 9 s after it
-        // set off from 230 m away at 25 m/s, as its locomotive reaches the road.
+        // The signal is lit and the arms down (the train is sent only once they are and the player
+        // has chosen to wait), and the train is in the crossing: the step that waits for its last
+        // carriage starts 9 s after it set off from 230 m away at 25 m/s, as its locomotive reaches
+        // the road.
         Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
-        Expect(game, "Track step 6 of 11 used: 'Train'", Play);
+        Expect(game, "Track step 7 of 11 used: 'Train'", Play);
         // A busy machine runs the level slower than the clock: look again until the locomotive is in
         // view, for as long as the game has not gone on past the train (its next step is used).
         Thread.Sleep(300);
         var passing = Shot(game, $"{name}-train");
         var lookUntil = DateTime.UtcNow.AddSeconds(40);
         while (SkyOverTrack(passing, eye) >= skyBefore - 0.25 && DateTime.UtcNow < lookUntil &&
-               !game.Output.Any(l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal)))
+               !game.Output.Any(l => l.Contains("Track step 8 of 11 used", StringComparison.Ordinal)))
         {
             Thread.Sleep(300);
             passing = Shot(game, $"{name}-train");
@@ -72,7 +73,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
         Assert.True(LitLamp(passing, eye) >= lampBefore + 4, "the signal's red lamps are dark while the train passes");
         Assert.True(skyNow < skyBefore - 0.25, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
-        Assert.DoesNotContain(game.Output, l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Output, l => l.Contains("Track step 8 of 11 used", StringComparison.Ordinal));
 
         // The end sign with its yellow board.
         Expect(game, "Track done: the end sign is up", Play);
@@ -112,9 +113,10 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         for (var step = 1; step <= LineSights.Length; step++)
         {
             var sight = LineSights[step - 1];
-            Expect(game, $"Track step {step} of 11 used: '{sight.Object}'", Play);
+            // A question's line starts as it is asked; every other step's as it is used.
+            Expect(game, $"Track step {step} of 11 {(sight.Object.EndsWith("Question", StringComparison.Ordinal) ? "asks" : "used")}: '{sight.Object}'", Play);
             var shot = Shot(game, $"{name}-line{step:00}-{sight.Object}");
-            double Share(Screenshot s) => sight.Solid ? SolidFraction(s, sight.Test, x, y, w, h) : s.Fraction(sight.Test, x, y, w, h);
+            double Share(Screenshot s) => SolidFraction(s, sight.Test, x, y, w, h);
             var share = Share(shot);
             // The signal lights its first lamp one flash after it is switched on, as the line's first words are said.
             for (var until = DateTime.UtcNow.AddSeconds(2.5); sight.FirstFlash && share < sight.Least && DateTime.UtcNow < until; share = Share(shot))
@@ -133,21 +135,20 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>For each step of the track, what its line names, told by its colour, and the share of the view it covers as the line starts.</summary>
-    /// Solid: counted only where a patch of the colour is (the sleepers are thin lines).
-    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least, double Most, bool Solid, bool FirstFlash)[] LineSights =
+    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least, double Most, bool FirstFlash)[] LineSights =
     [
-        ("SignA9", "the yellow triangle", IsSignYellow, 0.0015, 1, true, false),
-        ("PostG1b", "the posts' red stripes", IsPaintedRed, 0.004, 1, true, false),
-        ("Signal", "the lit red lamp", IsLitLamp, 0.0004, 1, true, true),
-        ("Barriers", "the arms' red stripes", IsPaintedRed, 0.008, 1, true, false),
+        ("SignA9", "the yellow triangle", IsSignYellow, 0.0015, 1, false),
+        ("PostG1b", "the posts' red stripes", IsPaintedRed, 0.004, 1, false),
+        ("Signal", "the lit red lamp", IsLitLamp, 0.0004, 1, true),
+        ("Barriers", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
+        ("RoundQuestion", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
         // "Listen: a train is coming from the left": only the arms are red, no train yet.
-        ("Train", "red", IsPaintedRed, 0, 0.05, true, false),
-        ("Train", "the red train", IsPaintedRed, 0.1, 1, true, false),
-        ("Open", "the arms' red stripes", IsPaintedRed, 0.008, 1, true, false),
-        ("TrackWest", "the track's sleepers", IsSleeper, 0.0015, 1, false, false),
-        ("TrackEast", "the track's sleepers", IsSleeper, 0.0015, 1, false, false),
-        ("Girl", "the girl's violet dress", IsViolet, 0.001, 1, true, false),
-        ("SignA9", "the arms' red stripes", IsPaintedRed, 0.003, 1, true, false),
+        ("Train", "red", IsPaintedRed, 0, 0.05, false),
+        ("Train", "the red train", IsPaintedRed, 0.1, 1, false),
+        ("Open", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
+        ("GoQuestion", "the arms' red stripes", IsPaintedRed, 0.003, 1, false),
+        ("Girl", "the girl's violet dress", IsViolet, 0.001, 1, false),
+        ("SignA9", "the arms' red stripes", IsPaintedRed, 0.003, 1, false),
     ];
 
     /// <summary>The share of a region's pixels that a test accepts together with the pixels two to the right and two below: solid areas, not the headset lens's thin colour fringes.</summary>
@@ -168,8 +169,6 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 
     // The arms', the posts' and the train's red; the lit lamp's glow is yellower, the sky and grass far off.
     private static bool IsPaintedRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 90 && p.B < 100 && p.R - p.G > 90;
-
-    private static bool IsSleeper((byte R, byte G, byte B) p) => p.R is >= 90 and <= 160 && p.G is >= 65 and <= 120 && p.B is >= 40 and <= 90 && p.R - p.B > 35 && p.R - p.G is >= 15 and <= 45;
 
     // The girl's dress (#8E4FC6); nothing else in the village is violet.
     private static bool IsViolet((byte R, byte G, byte B) p) => p.B > 130 && p.R is >= 90 and <= 200 && p.G < 110 && p.B - p.G > 60 && p.R - p.G > 25;
@@ -193,21 +192,32 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Click(game, MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
         Thread.Sleep(1000);
 
-        // The turns from the north that the scene's head comment gives, each from the place the
-        // player stands at for it: a move between places keeps the view's direction.
-        var facing = 0f;
+        // The turns from the north that the scene's head comment gives, from each step's place.
+        var view = new ViewTurner(headset: false);
         void Use(int step, string name, float turn)
         {
             Expect(game, $"Track step {step} of 11 is next: '{name}'", Play);
-            PracticeLevelTests.Drag(1280, 720, turn - facing);
-            facing = turn;
+            view.To(turn);
             Expect(game, $"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
+        }
+        void Answer(string question, string answer, float turn)
+        {
+            Expect(game, $"Decision \"{question}\": asked", Play);
+            view.To(turn, -9.7f);
+            Expect(game, $"Decision \"{question}\": chose \"{answer}\" (safe)", TimeSpan.FromSeconds(30));
         }
         Use(1, "SignA9", -27f);
         Use(2, "PostG1b", -33.9f);
         Use(3, "Signal", -12.8f);
-        Use(8, "TrackWest", -78.2f);
-        Use(9, "TrackEast", 75f);
+        Answer("barriers-down", "wait", -30f);
+        // A look both ways along the track before the answer that needs it.
+        Expect(game, "Decision \"lamps-dark\": asked", Play);
+        view.To(-78f);
+        Thread.Sleep(800);
+        view.To(75f);
+        Thread.Sleep(800);
+        view.To(40f, -9.7f);
+        Expect(game, "Decision \"lamps-dark\": chose \"looked\" (safe)", TimeSpan.FromSeconds(30));
         Use(10, "Girl", 20.8f);
         Expect(game, "Level 1 completed and stored", Play);
         Assert.StartsWith("1.", StoredLevels(data));
@@ -215,7 +225,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 
         // Resting on the end sign leads back to the menu, which reopens on the level selection.
         var selections = game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal));
-        PracticeLevelTests.Drag(1280, 720, 100f - facing);
+        view.To(100f);
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) <= selections) Thread.Sleep(50);
         Assert.True(game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) > selections, $"the menu did not reopen on the level selection:\n{string.Join('\n', game.Output)}");

@@ -31,7 +31,12 @@ public static class CommandLine
         var content = new Option<string?>("--content") { Description = "Content folder (default: the one installed with the game).", CustomParser = OptionValues.ContentFolder };
         var msaa = new Option<int?>("--msaa") { Description = "Antialiasing samples per pixel: 0 (off), 2 or 4 (default: off on a software rasteriser, 4 elsewhere).", CustomParser = OptionValues.Samples };
         var showPaths = new Option<bool>("--show-paths") { Description = "Draw every path of the scene over the world (content authors)." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Play the level to its end sign by itself, then leave it (exit 0 only if the end sign was reached)." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Play the level to its end sign by itself, answering every question safely, then leave it (exit 0 only if the end sign was reached); 'careless' first tries each unsafe answer and skips a look once.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        autoplay.AcceptOnlyFromAmong("safe", "careless");
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
@@ -42,7 +47,7 @@ public static class CommandLine
             var frameCount = result.GetValue(frames);
             var isHeadless = result.GetValue(headless);
             var shot = result.GetValue(screenshot);
-            var autoplaying = result.GetValue(autoplay);
+            var autoplaying = result.GetResult(autoplay) is not null;
             var problem =
                 new Option[] { level, scene, bench }.Count(o => result.GetResult(o) is not null) > 1 ? "give only one of --level, --scene and --bench: each names the first scene."
                 : autoplaying && new Option[] { level, scene, bench }.All(o => result.GetResult(o) is null) ? "--autoplay needs the level to play: give --level N, --scene NAME or --bench SCENE."
@@ -73,6 +78,7 @@ public static class CommandLine
                 ShowPaths = result.GetValue(showPaths),
                 Msaa = result.GetValue(msaa),
                 Autoplay = autoplaying,
+                AutoplayCareless = result.GetValue(autoplay) == "careless",
             });
         });
 

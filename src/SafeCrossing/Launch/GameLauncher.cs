@@ -85,6 +85,7 @@ public static class GameLauncher
         }
         if (options.ShowPaths) SplinePathView.Show(engine);
         var autoplay = options.Autoplay ? AutoPlayer.Attach(engine) : null;
+        if (autoplay is not null) autoplay.Careless = options.AutoplayCareless;
         // A benchmark only uses the autoplayer to drive the level; its own figures are the result.
         var autoplayDecides = autoplay is not null && options.BenchScene is null;
 

@@ -21,4 +21,7 @@ public sealed record LaunchOptions
     /// <summary>Antialiasing samples (0, 2, 4); null chooses from the GL renderer.</summary>
     public int? Msaa { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>The autoplayer tries each unsafe answer and skips a look once before playing safely.</summary>
+    public bool AutoplayCareless { get; init; }
 }

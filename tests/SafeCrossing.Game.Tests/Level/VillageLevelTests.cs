@@ -11,6 +11,7 @@ using SafeCrossing.Game.App;
 using SafeCrossing.Game.App.Autoplay;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
+using SafeCrossing.Game.Level.Decisions;
 using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Platform;
 using SafeCrossing.Game.Scenery;
@@ -55,8 +56,15 @@ public sealed class VillageLevelTests : IDisposable
     public void The_track_teaches_the_lessons_in_order_and_stores_level_one()
     {
         Assert.Equal(0, LevelController.Instance!.levelIndex);
-        Assert.Equal(["SignA9", "PostG1b", "Signal", "Barriers", "Train", "Train", "Open", "TrackWest", "TrackEast", "Girl", "SignA9"], Steps);
-        Assert.Equal([false, false, false, true, true, true, true, false, false, false, true], Track.shouldPlayAutomaticly);
+        Assert.Equal(["SignA9", "PostG1b", "Signal", "Barriers", "RoundQuestion", "Train", "Train", "Open", "GoQuestion", "Girl", "SignA9"], Steps);
+        Assert.Equal([false, false, false, true, true, true, true, true, true, false, true], Track.shouldPlayAutomaticly);
+        // The two questions of its lessons: wait or go round the barriers; go at once or look both ways first.
+        var questions = _engine.FindObjectsOfType<Decision>(includeInactive: true).ToDictionary(d => d.SceneObject.Name);
+        Assert.Equal(["barriers-down", "lamps-dark"], new[] { questions["RoundQuestion"].id, questions["GoQuestion"].id });
+        Assert.Equal([("wait", true, false), ("go-round", false, false)], questions["RoundQuestion"].Answers.Select(a => (a.id, a.safe, a.requiresLook)));
+        Assert.Equal([("go-now", false, false), ("looked", true, true)], questions["GoQuestion"].Answers.Select(a => (a.id, a.safe, a.requiresLook)));
+        Assert.Null(questions["RoundQuestion"].lookCheck);
+        Assert.Equal("crossing", questions["GoQuestion"].lookCheck!.id);
         Assert.Empty(_log.Errors);
         Assert.True(_loadMilliseconds < 2000, $"the level took {_loadMilliseconds} ms to load from a cold start");
     }
@@ -78,8 +86,12 @@ public sealed class VillageLevelTests : IDisposable
     [Fact]
     public void Every_line_exists_in_both_languages_and_lasts_under_eight_seconds()
     {
-        var lines = Track.localizationLectorAudio;
-        Assert.Equal(Track.progressionObjects.Length, lines.Length);
+        Assert.Equal(Track.progressionObjects.Length, Track.localizationLectorAudio.Length);
+        var look = _engine.FindObjectOfType<LookCheck>()!;
+        var lines = Track.localizationLectorAudio
+            .Concat(_engine.FindObjectsOfType<DecisionAnswer>(includeInactive: true).Select(a => a.line))
+            .Concat([look.missedLeftLine, look.missedRightLine, look.missedBothLine]).ToList();
+        Assert.Equal(Track.progressionObjects.Length + 4 + 3, lines.Count);
         foreach (var line in lines)
         {
             Assert.NotNull(line);
@@ -102,8 +114,6 @@ public sealed class VillageLevelTests : IDisposable
         ("SignA9", Start, -27f),
         ("PostG1b", Posts, -33.9f),
         ("Signal", Crossing, -12.8f),
-        ("TrackWest", Crossing, -78.2f),
-        ("TrackEast", Crossing, 75f),
         ("Girl", Crossing, 20.8f),
         ("Windmill", Start, 76.5f),
         ("Windmill", Crossing, 108.5f),
@@ -126,7 +136,25 @@ public sealed class VillageLevelTests : IDisposable
             var hits = _engine.Physics.Raycast(new Ray(eye, direction), out var hit, 500f, ~(1 << 2));
             Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees from {place}: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
         }
+        // The answers stand low at the crossing place, at their turns: the gaze on each meets it first.
+        rig.Position = new Vector3(Crossing.X, 0, Crossing.Y);
+        foreach (var o in Track.progressionObjects) o!.SetColliderEnabled(false);
+        foreach (var (name, turn) in AnswerTurns)
+        {
+            var answer = _engine.FindObjectsOfType<DecisionAnswer>(includeInactive: true).Single(a => a.SceneObject.Name == name);
+            answer.SceneObject.SetActive(true);
+            var eye = CameraCache.Main!.Transform.Position;
+            var box = answer.SceneObject.GetComponent<BoxCollider>()!;
+            var to = box.Bounds.Center - eye;
+            Assert.Equal(turn, MathF.Atan2(to.X, to.Z) * Rotations.Rad2Deg, 1f);
+            var hits = _engine.Physics.Raycast(new Ray(eye, to), out var hit, 500f, ~(1 << 2));
+            Assert.True(hits && hit.Collider == box, $"{name} at {turn} degrees: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
+            answer.SceneObject.SetActive(false);
+        }
     }
+
+    /// <summary>The answers of the two questions and their turns from the crossing place, as the scene's head comment gives them.</summary>
+    private static readonly (string Name, float Turn)[] AnswerTurns = [("Wait", -30f), ("GoRound", 50f), ("GoNow", -40f), ("LookedGo", 40f)];
 
     /// <summary>
     /// The least share of the view that what a line names covers as the line starts: the
@@ -143,29 +171,44 @@ public sealed class VillageLevelTests : IDisposable
         // and the train's first line of a train that is heard and not yet seen.
         var named = Steps;
         named[10] = "Barriers";
+        // A question's step is used once it has been answered safely: its answers are measured
+        // instead, each as the gaze comes to rest on it (they stand round the player, to be turned to).
+        var questionSteps = new[] { 4, 8 };
+        var answers = _engine.FindObjectsOfType<DecisionAnswer>(includeInactive: true).ToList();
         var boxes = _engine.FindObjectsOfType<BoxCollider>().Where(c => named.Contains(c.Name) && c.SceneObject.GetComponent<InteractableObject>() is not null)
             .ToDictionary(c => c.Name);
         var track = Track;
         var player = AutoPlayer.Attach(_engine);
         var mover = _engine.FindObjectsOfType<PlayerMover>().Single();
         var seen = new List<string>();
+        var measured = new HashSet<DecisionAnswer>();
         var used = 0;
+        // The standard view (60 degrees high, 16:9) and one eye of the headset view (80 degrees high, half of 16:9).
+        (float, float) Shares(Transform eye, Bounds box) => (ViewShare(eye, box, 60f, 16f / 9f), ViewShare(eye, box, 80f, 8f / 9f));
         for (var frame = 0; frame < 60 * 200 && !player.IsFinished; frame++)
         {
             _engine.Step(GameWorld.Frame);
+            foreach (var a in answers.Where(a => a.Interactable is { IsGazeOver: true } && measured.Add(a)))
+            {
+                var (s, h) = Shares(CameraCache.Main!.Transform, a.SceneObject.GetComponent<BoxCollider>()!.Bounds);
+                seen.Add($"answer '{a.SceneObject.Name}': covers {s:P1} of the standard view, {h:P1} of the headset's");
+                Assert.True(s >= FairShare && h >= FairShare, seen[^1]);
+            }
             if (track.CurrentProgress == used) continue;
             var step = used++;
+            if (questionSteps.Contains(step)) continue;
             var eye = CameraCache.Main!.Transform;
-            var box = boxes[named[step]].Bounds;
-            // The standard view (60 degrees high, 16:9) and one eye of the headset view (80 degrees high, half of 16:9).
-            var (standard, headset) = (ViewShare(eye, box, 60f, 16f / 9f), ViewShare(eye, box, 80f, 8f / 9f));
+            var (standard, headset) = Shares(eye, boxes[named[step]].Bounds);
             seen.Add($"step {step + 1} '{Steps[step]}' at {mover.Place?.SceneObject.Name ?? "the start"}: {named[step]} covers {standard:P1} of the standard view, {headset:P1} of the headset's");
-            if (step == 4) Assert.True(standard == 0f && headset == 0f, seen[^1]);
+            if (step == 5) Assert.True(standard == 0f && headset == 0f, seen[^1]);
             else Assert.True(standard >= FairShare && headset >= FairShare, seen[^1]);
         }
         Console.WriteLine(string.Join('\n', seen));
         Assert.Equal(AutoPlayOutcome.Succeeded, player.Outcome);
-        Assert.Equal(named.Length, seen.Count);
+        // Every step but the questions, and at least the safe answer of each (others the gaze passed over too).
+        Assert.True(named.Length - questionSteps.Length == seen.Count(l => l.StartsWith("step ", StringComparison.Ordinal)), string.Join("\n", seen));
+        Assert.Contains(seen, l => l.StartsWith("answer 'Wait'", StringComparison.Ordinal));
+        Assert.Contains(seen, l => l.StartsWith("answer 'LookedGo'", StringComparison.Ordinal));
         Assert.Empty(_log.Errors);
     }
 
