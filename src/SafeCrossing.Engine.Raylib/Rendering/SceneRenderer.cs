@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _statics = new();
+    private readonly SlotMerges _merges = new();
     private readonly InstanceBuffer _instances = new();
     private readonly FrameLighting _lighting = new();
     private readonly Dictionary<DrawKey, List<InstanceData>> _opaque = [];
@@ -117,13 +118,18 @@ public sealed class SceneRenderer : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _gpu.Frame = _engine.Time.FrameCount;
+        _merges.Frame = _gpu.Frame;
         _statics.Refresh(_engine);
         foreach (var batch in _statics.Batches) _gpu.Texture(batch.Texture);
         foreach (var r in _engine.Rendering.Renderers)
         {
             if (r.ResolvedMesh is not { } mesh) continue;
-            if (!_statics.Contains(r)) _gpu.Mesh(mesh);
             var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
+            if (!_statics.Contains(r))
+            {
+                _gpu.Mesh(mesh);
+                _merges.Of(r, mesh, slots);
+            }
             for (var s = 0; s < slots; s++) _gpu.Texture(r.GetDrawnMaterial(s).Texture);
         }
     }
@@ -135,7 +141,12 @@ public sealed class SceneRenderer : IDisposable
         _frame = frame;
         Statistics.Reset();
         _gpu.Frame = frame;
-        if (frame % 120 == 0) _gpu.ReleaseUnused();
+        _merges.Frame = frame;
+        if (frame % 120 == 0)
+        {
+            _gpu.ReleaseUnused();
+            _merges.ReleaseUnused(GpuResources.ReleaseAfterFrames);
+        }
         _statics.Refresh(_engine);
     }
 
@@ -371,9 +382,18 @@ public sealed class SceneRenderer : IDisposable
             var matrix = r.WorldMatrix;
             var mirrored = r.IsMirrored;
             var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
+            var merged = _merges.Of(r, mesh, slots);
+            if (merged is not null)
+            {
+                var plain = new InstanceData { Model = matrix, Color = Vector4.One, Emission = Vector4.Zero };
+                for (var g = 0; g < merged.Groups.Length; g++)
+                {
+                    AddOpaque(new DrawKey(merged.Mesh, g, merged.Groups[g].Texture, merged.Groups[g].DoubleSided, mirrored), plain);
+                }
+            }
             for (var s = 0; s < slots; s++)
             {
-                if (mesh.SubMeshes[s].IndexCount == 0) continue;
+                if (mesh.SubMeshes[s].IndexCount == 0 || merged is not null && merged.MergedSlots[s]) continue;
                 var material = r.GetDrawnMaterial(s);
                 var instance = new InstanceData
                 {
@@ -387,13 +407,7 @@ public sealed class SceneRenderer : IDisposable
                     _transparent.Add((Vector3.DistanceSquared(bounds.Center, cameraPosition), key, instance));
                     continue;
                 }
-                if (!_opaque.TryGetValue(key, out var list))
-                {
-                    list = _freeLists.Count > 0 ? _freeLists[^1] : [];
-                    if (_freeLists.Count > 0) _freeLists.RemoveAt(_freeLists.Count - 1);
-                    _opaque[key] = list;
-                }
-                list.Add(instance);
+                AddOpaque(key, instance);
             }
         }
 
@@ -410,6 +424,17 @@ public sealed class SceneRenderer : IDisposable
         Statistics.Instances += _transparent.Count;
     }
 
+    private void AddOpaque(in DrawKey key, in InstanceData instance)
+    {
+        if (!_opaque.TryGetValue(key, out var list))
+        {
+            list = _freeLists.Count > 0 ? _freeLists[^1] : [];
+            if (_freeLists.Count > 0) _freeLists.RemoveAt(_freeLists.Count - 1);
+            _opaque[key] = list;
+        }
+        list.Add(instance);
+    }
+
     internal static Raylib_cs.Color ToRaylib(Maths.Color c)
     {
         static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
@@ -421,6 +446,7 @@ public sealed class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _statics.Dispose();
+        _merges.Dispose();
         _instances.Dispose();
         _gpu.Dispose();
         _shader.Dispose();

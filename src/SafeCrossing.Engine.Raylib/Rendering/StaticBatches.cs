@@ -119,7 +119,7 @@ internal sealed class StaticBatches : IDisposable
         Rebuilds++;
     }
 
-    private static void AppendSlot(List<GpuVertex> into, Mesh mesh, int slot, in Matrix4x4 matrix, Material material)
+    internal static void AppendSlot(List<GpuVertex> into, Mesh mesh, int slot, in Matrix4x4 matrix, Material material)
     {
         var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
         var mirrored = matrix.GetDeterminant() < 0;
