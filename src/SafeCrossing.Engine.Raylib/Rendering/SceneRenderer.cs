@@ -5,6 +5,7 @@ using SafeCrossing.Engine.Rendering;
 using Mesh = SafeCrossing.Engine.Rendering.Mesh;
 using Texture = SafeCrossing.Engine.Rendering.Texture;
 using Material = SafeCrossing.Engine.Rendering.Material;
+using BoundingBox = SafeCrossing.Engine.Rendering.BoundingBox;
 
 namespace SafeCrossing.Engine.Raylib.Rendering;
 
@@ -183,7 +184,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(GlConstants.CullFaceFront);
 
         var viewProjection = view * projection;
-        DrawScene(camera, viewProjection, position);
+        // Pixels one unit spans at a distance of one unit; 0 for an orthographic view, where size does not fall off.
+        var pixelsPerUnit = projection.M34 != 0 ? MathF.Abs(projection.M22) * h * 0.5f : 0f;
+        DrawScene(camera, viewProjection, position, pixelsPerUnit);
         if (_engine.Rendering.DebugLines.Count > 0) DrawDebugLines(_engine.Rendering.DebugLines.Lines);
 
         var context = new ViewContext(camera, view, projection, position,
@@ -270,11 +273,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    private void DrawScene(RenderCamera camera, in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    private void DrawScene(RenderCamera camera, in Matrix4x4 viewProjection, Vector3 cameraPosition, float pixelsPerUnit)
     {
         var frustum = new Frustum(viewProjection);
         var mask = camera.CullingMask;
-        Gather(frustum, mask, cameraPosition);
+        Gather(frustum, mask, cameraPosition, pixelsPerUnit);
 
         _instances.Upload();
         _shader.Use();
@@ -313,7 +316,14 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             _shader.SetAlphaCutoff(0f);
-            for (var i = 0; i < _transparent.Count; i++) DrawGroup(_transparent[i].Key, _instanceOfTransparent + i, 1);
+            // Neighbours in the far-to-near order that share a mesh and material go in one draw, still in order.
+            for (var i = 0; i < _transparent.Count;)
+            {
+                var run = 1;
+                while (i + run < _transparent.Count && _transparent[i + run].Key == _transparent[i].Key) run++;
+                DrawGroup(_transparent[i].Key, _instanceOfTransparent + i, run);
+                i += run;
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -351,7 +361,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Sorts the visible renderers outside static batches into instanced groups and a far-to-near transparent list.</summary>
-    private void Gather(in Frustum frustum, int mask, Vector3 cameraPosition)
+    private void Gather(in Frustum frustum, int mask, Vector3 cameraPosition, float pixelsPerUnit)
     {
         foreach (var list in _opaque.Values)
         {
@@ -373,7 +383,7 @@ public sealed class SceneRenderer : IDisposable
             // Uploaded (and kept) whether seen or not, so turning round never waits for an upload.
             var gpu = _gpu.Mesh(mesh);
             var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds))
+            if (!frustum.Intersects(bounds) || TooSmallToSee(bounds, cameraPosition, pixelsPerUnit))
             {
                 Statistics.Culled++;
                 continue;
@@ -423,6 +433,18 @@ public sealed class SceneRenderer : IDisposable
         foreach (var t in _transparent) _instances.Add(t.Instance);
         Statistics.Instances += _transparent.Count;
     }
+
+    /// <summary>Narrower than <see cref="SmallestDrawnPixels"/> on the screen wherever it is turned: a bird far off, a bolt across the field.</summary>
+    internal static bool TooSmallToSee(in BoundingBox bounds, Vector3 cameraPosition, float pixelsPerUnit)
+    {
+        if (pixelsPerUnit <= 0) return false;
+        var radius = bounds.Extents.Length();
+        var distance = Vector3.Distance(bounds.Center, cameraPosition) - radius;
+        return distance > 0 && 2f * radius * pixelsPerUnit < SmallestDrawnPixels * distance;
+    }
+
+    /// <summary>Things whose whole box spans less than this many pixels are not drawn.</summary>
+    public const float SmallestDrawnPixels = 1f;
 
     private void AddOpaque(in DrawKey key, in InstanceData instance)
     {
