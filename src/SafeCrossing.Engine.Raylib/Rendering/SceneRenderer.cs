@@ -29,7 +29,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<List<InstanceData>> _freeLists = [];
     private readonly List<(DrawKey Key, int First, int Count)> _draws = [];
     private readonly List<(float Distance, DrawKey Key, InstanceData Instance)> _transparent = [];
-    private readonly HookList<Action<ViewContext>> _drawWorldHooks = new();
     private long _frame = -1;
     private double _waitSeconds;
     private bool _disposed;
@@ -45,9 +44,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Called inside each view's 3D pass after the scene, to draw in world coordinates with
-    /// Raylib or rlgl (particles, world-space interface, debug lines).
+    /// Raylib or rlgl: the host's modules (particles, world-space interface).
     /// </summary>
-    public event Action<ViewContext>? DrawWorld;
+    internal Action<ViewContext>? WorldDrawer { get; set; }
 
     /// <summary>Samples per pixel the views are drawn with (0: no multisampling); the window chooses it.</summary>
     public int Samples { get; internal set; }
@@ -194,20 +193,7 @@ public sealed class SceneRenderer : IDisposable
             Vector3.Normalize(new Vector3(cameraWorld.M21, cameraWorld.M22, cameraWorld.M23)),
             Vector3.Normalize(new Vector3(cameraWorld.M31, cameraWorld.M32, cameraWorld.M33)),
             target, pixels, eye);
-        if (DrawWorld is not null)
-        {
-            foreach (var drawer in _drawWorldHooks.Of(DrawWorld))
-            {
-                try
-                {
-                    ((Action<ViewContext>)drawer)(context);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"A world drawer failed: {ex.GetType().Name}: {ex.Message}");
-                }
-            }
-        }
+        WorldDrawer?.Invoke(context);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.SetCullFace(GlConstants.CullFaceBack);
