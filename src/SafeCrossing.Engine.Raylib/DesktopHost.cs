@@ -142,7 +142,40 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"Preparing the scene for drawing failed: {ex.GetType().Name}: {ex.Message}");
         }
         EachModule(nameof(HostModule.PrepareScene), 0, static (m, _) => m.PrepareScene());
+        DrawUnseenFrame();
         LastPrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>
+    /// Draws the new scene once into a picture nobody sees, so what a GL driver does on the
+    /// first draw of each kind (a software rasteriser compiles code for every shader and state,
+    /// a texture goes up, a font is laid out) happens during the load, not in the first frames.
+    /// </summary>
+    private void DrawUnseenFrame()
+    {
+        var (width, height) = (Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()), Math.Max(1, Raylib_cs.Raylib.GetRenderHeight()));
+        var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return;
+        try
+        {
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            try
+            {
+                DrawFrame(width, height);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.EndTextureMode();
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Drawing the loaded scene ahead failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+        }
     }
 
     private int ChooseSamples()
