@@ -147,9 +147,10 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Draws the new scene once into a picture nobody sees, so what a GL driver does on the
-    /// first draw of each kind (a software rasteriser compiles code for every shader and state,
-    /// a texture goes up, a font is laid out) happens during the load, not in the first frames.
+    /// Draws the new scene's cameras once into a picture nobody sees, so what a GL driver does
+    /// on the first draw of each kind (a software rasteriser compiles code for every shader and
+    /// state it meets) happens during the load, not in the first frames. The scene alone: the
+    /// modules' drawers still know the scene before until the next frame lays it out.
     /// </summary>
     private void DrawUnseenFrame()
     {
@@ -159,12 +160,15 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Raylib_cs.Raylib.BeginTextureMode(target);
+            var drawer = Renderer.WorldDrawer;
+            Renderer.WorldDrawer = null;
             try
             {
-                DrawFrame(width, height);
+                Renderer.RenderCameras(width, height);
             }
             finally
             {
+                Renderer.WorldDrawer = drawer;
                 Raylib_cs.Raylib.EndTextureMode();
             }
         }
