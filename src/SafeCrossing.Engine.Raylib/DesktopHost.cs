@@ -118,7 +118,7 @@ public sealed class DesktopHost : IDisposable
         Engine.Display.RefreshRate = Math.Max(0, Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()));
         Engine.Display.SendToBackRequested += Minimise;
         UpdateDisplaySize();
-        _renderer = new SceneRenderer(Engine) { Samples = ChooseSamples(), MeasuresGpuWait = Options.MeasureGpuWait };
+        _renderer = new SceneRenderer(Engine) { Samples = ChooseSamples(), MeasuresGpuWait = Options.MeasureGpuWait, Merges = !Options.DrawUnmerged };
         _renderer.WorldDrawer = DrawModulesWorld;
         Log.Info($"Window {Engine.Display.Width}x{Engine.Display.Height}, OpenGL {Rlgl.GetVersion()}, display {(Engine.Display.RefreshRate > 0 ? $"{Engine.Display.RefreshRate} Hz" : "rate unknown")}");
         EachModule(nameof(HostModule.Open), 0, static (m, _) => m.Open());

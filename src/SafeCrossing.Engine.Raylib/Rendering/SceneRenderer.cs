@@ -51,6 +51,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Samples per pixel the views are drawn with (0: no multisampling); the window chooses it.</summary>
     public int Samples { get; internal set; }
 
+    /// <summary>Moving meshes' slots are merged and things narrower than a pixel skipped; off only to compare pictures.</summary>
+    public bool Merges { get; internal set; } = true;
+
     /// <summary>Waits for the GL to finish are timed (benchmarks); otherwise <see cref="WaitForGpu"/> does nothing.</summary>
     public bool MeasuresGpuWait { get; internal set; }
 
@@ -128,7 +131,7 @@ public sealed class SceneRenderer : IDisposable
             if (!_statics.Contains(r))
             {
                 _gpu.Mesh(mesh);
-                _merges.Of(r, mesh, slots);
+                if (Merges) _merges.Of(r, mesh, slots);
             }
             for (var s = 0; s < slots; s++) _gpu.Texture(r.GetDrawnMaterial(s).Texture);
         }
@@ -184,7 +187,7 @@ public sealed class SceneRenderer : IDisposable
 
         var viewProjection = view * projection;
         // Pixels one unit spans at a distance of one unit; 0 for an orthographic view, where size does not fall off.
-        var pixelsPerUnit = projection.M34 != 0 ? MathF.Abs(projection.M22) * h * 0.5f : 0f;
+        var pixelsPerUnit = Merges && projection.M34 != 0 ? MathF.Abs(projection.M22) * h * 0.5f : 0f;
         DrawScene(camera, viewProjection, position, pixelsPerUnit);
         if (_engine.Rendering.DebugLines.Count > 0) DrawDebugLines(_engine.Rendering.DebugLines.Lines);
 
@@ -378,7 +381,7 @@ public sealed class SceneRenderer : IDisposable
             var matrix = r.WorldMatrix;
             var mirrored = r.IsMirrored;
             var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
-            var merged = _merges.Of(r, mesh, slots);
+            var merged = Merges ? _merges.Of(r, mesh, slots) : null;
             if (merged is not null)
             {
                 var plain = new InstanceData { Model = matrix, Color = Vector4.One, Emission = Vector4.Zero };
