@@ -30,6 +30,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(DrawKey Key, int First, int Count)> _draws = [];
     private readonly List<(float Distance, DrawKey Key, InstanceData Instance)> _transparent = [];
     private long _frame = -1;
+    // The right eye of a stereo pair about to be drawn, so the left eye gathers for both (see CullForPair).
+    private (long Frame, RenderCamera? Camera, Matrix4x4 ViewProjection) _pairEye;
+    // What the last gathering was for, so the pair's right eye draws what the left eye gathered.
+    private (long Frame, RenderCamera? Camera, int Mask) _gatheredForPair = (-1, null, 0);
     private double _waitSeconds;
     private bool _disposed;
 
@@ -51,7 +55,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Samples per pixel the views are drawn with (0: no multisampling); the window chooses it.</summary>
     public int Samples { get; internal set; }
 
-    /// <summary>Moving meshes' slots are merged and things narrower than a pixel skipped; off only to compare pictures.</summary>
+    /// <summary>Moving meshes' slots are merged, things narrower than a pixel skipped, and a stereo pair culled once; off only to compare pictures.</summary>
     public bool Merges { get; internal set; } = true;
 
     /// <summary>Waits for the GL to finish are timed (benchmarks); otherwise <see cref="WaitForGpu"/> does nothing.</summary>
@@ -112,6 +116,14 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Render(RenderCamera camera, in Matrix4x4 view, in Matrix4x4 projection, ViewTarget target, ViewEye eye = ViewEye.Mono) =>
         Draw(camera, view, projection, target, target.Pixels, eye);
+
+    /// <summary>
+    /// Says that the next left-eye view of <paramref name="camera"/> this frame is one of a pair
+    /// whose right eye sees through <paramref name="rightViewProjection"/>: the left eye then
+    /// culls and sorts for both, and the right eye draws the same copies without doing it again.
+    /// </summary>
+    internal void CullForPair(RenderCamera camera, in Matrix4x4 rightViewProjection) =>
+        _pairEye = (_engine.Time.FrameCount, camera, rightViewProjection);
 
     /// <summary>
     /// Makes ready what drawing the loaded scenes needs, so their first frames do not: the merged
@@ -188,7 +200,7 @@ public sealed class SceneRenderer : IDisposable
         var viewProjection = view * projection;
         // Pixels one unit spans at a distance of one unit; 0 for an orthographic view, where size does not fall off.
         var pixelsPerUnit = Merges && projection.M34 != 0 ? MathF.Abs(projection.M22) * h * 0.5f : 0f;
-        DrawScene(camera, viewProjection, position, pixelsPerUnit);
+        DrawScene(camera, viewProjection, position, pixelsPerUnit, eye);
         if (_engine.Rendering.DebugLines.Count > 0) DrawDebugLines(_engine.Rendering.DebugLines.Lines);
 
         var context = new ViewContext(camera, view, projection, position,
@@ -262,13 +274,30 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    private void DrawScene(RenderCamera camera, in Matrix4x4 viewProjection, Vector3 cameraPosition, float pixelsPerUnit)
+    private void DrawScene(RenderCamera camera, in Matrix4x4 viewProjection, Vector3 cameraPosition, float pixelsPerUnit, ViewEye eye)
     {
         var frustum = new Frustum(viewProjection);
         var mask = camera.CullingMask;
-        Gather(frustum, mask, cameraPosition, pixelsPerUnit);
+        var gathered = (_frame, camera, mask);
+        if (eye == ViewEye.Right && _gatheredForPair == gathered)
+        {
+            // The left eye gathered and uploaded for both.
+            _gatheredForPair = (-1, null, 0);
+        }
+        else if (Merges && eye == ViewEye.Left && _pairEye.Frame == _frame && ReferenceEquals(_pairEye.Camera, camera))
+        {
+            Gather(Frustum.Spanning(frustum, new Frustum(_pairEye.ViewProjection)), mask, cameraPosition, pixelsPerUnit);
+            _instances.Upload();
+            _gatheredForPair = gathered;
+            _pairEye = (-1, null, default);
+        }
+        else
+        {
+            Gather(frustum, mask, cameraPosition, pixelsPerUnit);
+            _instances.Upload();
+            _gatheredForPair = (-1, null, 0);
+        }
 
-        _instances.Upload();
         _shader.Use();
         _shader.SetFrame(_lighting, viewProjection, cameraPosition);
         _shader.SetAlphaCutoff(0.5f);
