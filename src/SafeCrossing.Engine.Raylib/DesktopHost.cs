@@ -123,13 +123,14 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"Window {Engine.Display.Width}x{Engine.Display.Height}, OpenGL {Rlgl.GetVersion()}, display {(Engine.Display.RefreshRate > 0 ? $"{Engine.Display.RefreshRate} Hz" : "rate unknown")}");
         EachModule(nameof(HostModule.Open), 0, static (m, _) => m.Open());
         Engine.Scenes.SceneLoaded += PrepareLoadedScene;
-        PrepareScene();
+        // The first frame is drawn at once anyway: drawing it ahead would only delay it.
+        PrepareScene(drawAhead: false);
         return true;
     }
 
-    private void PrepareLoadedScene(Scenes.Scene scene) => PrepareScene();
+    private void PrepareLoadedScene(Scenes.Scene scene) => PrepareScene(drawAhead: true);
 
-    private void PrepareScene()
+    private void PrepareScene(bool drawAhead)
     {
         if (_renderer is null || _closed) return;
         var start = Stopwatch.GetTimestamp();
@@ -142,7 +143,7 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"Preparing the scene for drawing failed: {ex.GetType().Name}: {ex.Message}");
         }
         EachModule(nameof(HostModule.PrepareScene), 0, static (m, _) => m.PrepareScene());
-        DrawUnseenFrame();
+        if (drawAhead) DrawUnseenFrame();
         LastPrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
