@@ -36,7 +36,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>
     /// Draws every slot of a moving mesh apart and every object however small, as the renderer
-    /// did before it merged and skipped them, and culls each eye of a pair apart: the picture to compare the merged one against.
+    /// did before it merged and skipped them, a batch per cell of scenery, and culls each eye of a pair apart: the picture to compare the merged one against.
     /// </summary>
     public bool DrawUnmerged { get; init; }
 

@@ -55,8 +55,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Samples per pixel the views are drawn with (0: no multisampling); the window chooses it.</summary>
     public int Samples { get; internal set; }
 
-    /// <summary>Moving meshes' slots are merged, things narrower than a pixel skipped, and a stereo pair culled once; off only to compare pictures.</summary>
-    public bool Merges { get; internal set; } = true;
+    /// <summary>
+    /// Moving meshes' slots are merged, sparse squares of scenery batched together, things
+    /// narrower than a pixel skipped, and a stereo pair culled once; off only to compare pictures.
+    /// Set before the first frame.
+    /// </summary>
+    public bool Merges
+    {
+        get => _statics.MergesSparse;
+        internal set => _statics.MergesSparse = value;
+    }
 
     /// <summary>Waits for the GL to finish are timed (benchmarks); otherwise <see cref="WaitForGpu"/> does nothing.</summary>
     public bool MeasuresGpuWait { get; internal set; }
