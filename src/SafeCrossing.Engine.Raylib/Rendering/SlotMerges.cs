@@ -17,6 +17,9 @@ internal sealed class SlotMerges : IDisposable
     private readonly List<MeshRenderer> _dropRenderers = [];
     private readonly List<Recipe> _dropMerged = [];
 
+    /// <summary>How many times a renderer's mesh or materials may change and still be merged anew.</summary>
+    public const int MostRemakes = 2;
+
     public long Frame { get; set; }
 
     public int Count => _merged.Count;
@@ -48,11 +51,16 @@ internal sealed class SlotMerges : IDisposable
                 if (seen.Result is { } still) still.LastUsedFrame = Frame;
                 return seen.Result;
             }
-            // Its materials change after all (a shared one animated): merging it again each time is waste.
-            seen.Changing = true;
-            return null;
+            // Painted once after it was first seen (a random colour chosen as it starts) is merged
+            // again; changing more often (a shared material animated), merging it each time is waste.
+            if (seen.Remakes >= MostRemakes)
+            {
+                seen.Changing = true;
+                return null;
+            }
         }
-        seen = new Seen(renderer, mesh, slots) { LastSeenFrame = Frame };
+        var remakes = seen is null ? 0 : seen.Remakes + 1;
+        seen = new Seen(renderer, mesh, slots) { LastSeenFrame = Frame, Remakes = remakes };
         seen.Result = Merge(seen.Recipe, mesh, slots);
         _byRenderer[renderer] = seen;
         return seen.Result;
@@ -185,8 +193,11 @@ internal sealed class SlotMerges : IDisposable
 
         public long LastSeenFrame { get; set; }
 
-        /// <summary>Its recipe changed once already: drawn slot by slot from now on.</summary>
+        /// <summary>Its recipe changed too often: drawn slot by slot from now on.</summary>
         public bool Changing { get; set; }
+
+        /// <summary>How many times its recipe changed and it was merged anew.</summary>
+        public int Remakes { get; init; }
 
         public bool Matches(MeshRenderer renderer, Mesh mesh, int slots)
         {
