@@ -123,14 +123,13 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"Window {Engine.Display.Width}x{Engine.Display.Height}, OpenGL {Rlgl.GetVersion()}, display {(Engine.Display.RefreshRate > 0 ? $"{Engine.Display.RefreshRate} Hz" : "rate unknown")}");
         EachModule(nameof(HostModule.Open), 0, static (m, _) => m.Open());
         Engine.Scenes.SceneLoaded += PrepareLoadedScene;
-        // The first frame is drawn at once anyway: drawing it ahead would only delay it.
-        PrepareScene(drawAhead: false);
+        PrepareScene();
         return true;
     }
 
-    private void PrepareLoadedScene(Scenes.Scene scene) => PrepareScene(drawAhead: true);
+    private void PrepareLoadedScene(Scenes.Scene scene) => PrepareScene();
 
-    private void PrepareScene(bool drawAhead)
+    private void PrepareScene()
     {
         if (_renderer is null || _closed) return;
         var start = Stopwatch.GetTimestamp();
@@ -143,44 +142,7 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"Preparing the scene for drawing failed: {ex.GetType().Name}: {ex.Message}");
         }
         EachModule(nameof(HostModule.PrepareScene), 0, static (m, _) => m.PrepareScene());
-        if (drawAhead) DrawUnseenFrame();
         LastPrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-    }
-
-    /// <summary>
-    /// Draws the new scene's cameras once into a picture nobody sees, so what a GL driver does
-    /// on the first draw of each kind (a software rasteriser compiles code for every shader and
-    /// state it meets) happens during the load, not in the first frames. The scene alone: the
-    /// modules' drawers still know the scene before until the next frame lays it out.
-    /// </summary>
-    private void DrawUnseenFrame()
-    {
-        var (width, height) = (Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()), Math.Max(1, Raylib_cs.Raylib.GetRenderHeight()));
-        var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        if (target.Id == 0) return;
-        try
-        {
-            Raylib_cs.Raylib.BeginTextureMode(target);
-            var drawer = Renderer.WorldDrawer;
-            Renderer.WorldDrawer = null;
-            try
-            {
-                Renderer.RenderCameras(width, height);
-            }
-            finally
-            {
-                Renderer.WorldDrawer = drawer;
-                Raylib_cs.Raylib.EndTextureMode();
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Drawing the loaded scene ahead failed: {ex.GetType().Name}: {ex.Message}");
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(target);
-        }
     }
 
     private int ChooseSamples()
