@@ -10,21 +10,60 @@ public static class SubtitlePager
 {
     public const int LinesPerPage = 2;
 
-    /// <summary>The pages of a text, each its lines joined by a line break, in reading order.</summary>
+    /// <summary>
+    /// The pages of a text, each its lines joined by a line break, in reading order. Whole
+    /// sentences share a page while they fit on it; a page ends inside a sentence only when the
+    /// sentence alone is longer than a page.
+    /// </summary>
     public static List<string> Pages(string text, Font font, float fontSize, float width)
     {
         var pages = new List<string>();
         if (string.IsNullOrWhiteSpace(text)) return pages;
         var rect = new Rect(0, 0, width, float.PositiveInfinity);
-        // The greedy lines say where pages end; each page is then laid out again on its own, evenly.
-        var lines = TextLayout.Build(text, font, fontSize, rect, TextAlignment.TopLeft, true, 1f, keepShortWords: true).Lines;
-        for (var i = 0; i < lines.Count; i += LinesPerPage)
+        IReadOnlyList<string> Lines(string words) =>
+            TextLayout.Build(words, font, fontSize, rect, TextAlignment.TopLeft, true, 1f, keepShortWords: true).Lines;
+
+        var page = "";
+        foreach (var sentence in Sentences(text))
         {
-            var words = string.Join(' ', lines.Skip(i).Take(LinesPerPage).Select(l => l.Trim()));
-            var even = TextLayout.Build(words, font, fontSize, rect, TextAlignment.TopLeft, true, 1f, balance: true, keepShortWords: true).Lines;
-            pages.Add(string.Join('\n', even.Select(l => l.Trim())));
+            var joined = page.Length == 0 ? sentence : page + " " + sentence;
+            if (Lines(joined).Count <= LinesPerPage)
+            {
+                page = joined;
+                continue;
+            }
+            if (page.Length > 0) pages.Add(page);
+            page = sentence;
+            // A sentence longer than a page: as many full pages as it fills, the rest goes on.
+            for (var lines = Lines(page); lines.Count > LinesPerPage; lines = Lines(page))
+            {
+                pages.Add(string.Join(' ', lines.Take(LinesPerPage).Select(l => l.Trim())));
+                page = string.Join(' ', lines.Skip(LinesPerPage).Select(l => l.Trim()));
+            }
+        }
+        if (page.Length > 0) pages.Add(page);
+        // Each page laid out on its own, evenly.
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var even = TextLayout.Build(pages[i], font, fontSize, rect, TextAlignment.TopLeft, true, 1f, balance: true, keepShortWords: true).Lines;
+            pages[i] = string.Join('\n', even.Select(l => l.Trim()));
         }
         return pages;
+    }
+
+    /// <summary>The sentences of a text (a colon ends one too), each with its stop.</summary>
+    private static IEnumerable<string> Sentences(string text)
+    {
+        var words = text.Split((char[])[' ', '\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        var start = 0;
+        for (var i = 0; i < words.Length; i++)
+        {
+            if (i == words.Length - 1 || words[i][^1] is '.' or '!' or '?' or ':' or '…')
+            {
+                yield return string.Join(' ', words, start, i - start + 1);
+                start = i + 1;
+            }
+        }
     }
 
     /// <summary>

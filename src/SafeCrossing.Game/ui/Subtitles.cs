@@ -48,6 +48,8 @@ public sealed class Subtitles : Component
     private List<string> _pages = [];
     private readonly List<SoundCaption> _heard = [];
     private readonly StringBuilder _captionLines = new();
+    private readonly Fit _narratorFit = new();
+    private readonly Fit _captionFit = new();
 
     /// <summary>The narrator line's pages as last laid out, for tests.</summary>
     public IReadOnlyList<string> Pages => _pages;
@@ -60,14 +62,17 @@ public sealed class Subtitles : Component
     protected override void LateUpdate()
     {
         var headset = StereoRig.IsStereoActive(Engine);
-        var size = (headset && headsetFontSize > 0 ? headsetFontSize : _screenFontSize) * GameSettings.SubtitleScale;
+        // The lens already enlarges the headset view's words: there the size grows half as fast, so
+        // 200 % still leaves the world in sight and a line of some twenty letters.
+        var scale = headset ? 1f + (GameSettings.SubtitleScale - 1f) / 2f : GameSettings.SubtitleScale;
+        var size = (headset && headsetFontSize > 0 ? headsetFontSize : _screenFontSize) * scale;
         var room = AvailableWidth(headset);
         var width = Math.Min(size * lineEms, room - 2f * Padding(size).X);
 
         var words = NarratorPage(size, width);
-        var narratorHeight = Show(text, panel, words, size, headset, 0f);
+        var narratorHeight = Show(text, panel, words, size, width, headset, 0f);
         var captions = GameSettings.CaptionsOn ? CaptionLines() : "";
-        Show(captionText, captionPanel, captions, size, headset, narratorHeight > 0f ? narratorHeight + gap : 0f);
+        Show(captionText, captionPanel, captions, size, width, headset, narratorHeight > 0f ? narratorHeight + gap : 0f);
     }
 
     /// <summary>The page of the narrator's line that is being spoken now, laid out in lines.</summary>
@@ -118,13 +123,14 @@ public sealed class Subtitles : Component
     }
 
     /// <summary>Fills a box and fits it round its words; the height it takes, 0 when it is hidden.</summary>
-    private float Show(Text? words, SceneObject? box, string value, float size, bool headset, float offset)
+    private float Show(Text? words, SceneObject? box, string value, float size, float width, bool headset, float offset)
     {
         var show = value.Length > 0 && words.IsPresent() && box.IsPresent();
         if (box.IsPresent() && box.ActiveSelf != show) box.SetActive(show);
         if (!show) return 0f;
         if (words!.Value != value) words.Value = value;
-        if (words.FontSize != size) words.FontSize = size;
+        var fitted = FittedSize(words, size, width);
+        if (words.FontSize != fitted) words.FontSize = fitted;
         var layout = words.GetLayout();
         var padding = Padding(size);
         var boxSize = new Vector2(layout.Width, layout.Height) + 2f * padding;
@@ -140,6 +146,32 @@ public sealed class Subtitles : Component
         if (rect.SizeDelta != boxSize) rect.SizeDelta = boxSize;
         if (words.SceneObject.GetComponent<RectLayout>() is { } inside && inside.SizeDelta != -2f * padding) inside.SizeDelta = -2f * padding;
         return boxSize.Y;
+    }
+
+    /// <summary>
+    /// The size that fits the words' widest line into the width: the size asked for, or a little
+    /// smaller for a caption longer than a line (a narrow headset box). Measured once a change.
+    /// </summary>
+    private float FittedSize(Text words, float size, float width)
+    {
+        var fit = ReferenceEquals(words, text) ? _narratorFit : _captionFit;
+        if (!ReferenceEquals(fit.Words, words.Value) || fit.Size != size || fit.Width != width)
+        {
+            var wide = TextLayout.Build(words.Value, words.ResolvedFont, size, new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity), TextAlignment.TopLeft, false, 1f).Width;
+            fit.Words = words.Value;
+            fit.Size = size;
+            fit.Width = width;
+            fit.Fitted = wide > width && wide > 0f ? size * width / wide : size;
+        }
+        return fit.Fitted;
+    }
+
+    private sealed class Fit
+    {
+        public string? Words;
+        public float Size;
+        public float Width;
+        public float Fitted;
     }
 
     /// <summary>The room round the words inside a box, growing with them.</summary>
