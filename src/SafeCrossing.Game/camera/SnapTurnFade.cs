@@ -44,10 +44,12 @@ public sealed class SnapTurnFade : Component
         Show(0f);
     }
 
+    // Read at the end of every frame, so a change of the setting holds from the next frame's keys
+    // whichever of the two components runs first.
+    protected override void LateUpdate() => ApplySetting();
+
     protected override void Update()
     {
-        // Read every frame, so a change of the setting holds from the next key press.
-        ApplySetting();
         if (_dark <= 0f) return;
         _dark = clearSeconds > 0f ? Math.Max(0f, _dark - Engine.Time.UnscaledDeltaTime / clearSeconds) : 0f;
         Show(_dark);
