@@ -127,7 +127,12 @@ public sealed class Subtitles : Component
     {
         var show = value.Length > 0 && words.IsPresent() && box.IsPresent();
         if (box.IsPresent() && box.ActiveSelf != show) box.SetActive(show);
-        if (!show) return 0f;
+        if (!show)
+        {
+            // Ready at the size of the view it will show in.
+            if (words.IsPresent() && words.FontSize != size) words.FontSize = size;
+            return 0f;
+        }
         if (words!.Value != value) words.Value = value;
         var fitted = FittedSize(words, size, width);
         if (words.FontSize != fitted) words.FontSize = fitted;
