@@ -54,6 +54,9 @@ public sealed class SoundCaption : Component
     /// <summary>The caption is shown now.</summary>
     public bool Showing => _shownFor >= 0f;
 
+    /// <summary>Seconds since the caption began to show (-1 while it does not).</summary>
+    public float ShownSeconds => _shownFor;
+
     public CaptionDirection Direction { get; private set; }
 
     public bool Leaving { get; private set; }

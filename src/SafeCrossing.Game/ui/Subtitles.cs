@@ -95,7 +95,7 @@ public sealed class Subtitles : Component
         return _pages[SubtitlePager.PageAt(_pages, spoken)];
     }
 
-    /// <summary>One line for each sound heard now, the nearest of those with the same caption, two at most.</summary>
+    /// <summary>One line for each sound heard now, the nearest of those with the same caption, the newest two at most.</summary>
     private string CaptionLines()
     {
         _heard.Clear();
@@ -111,8 +111,18 @@ public sealed class Subtitles : Component
             else if (caption.Distance < _heard[same].Distance) _heard[same] = caption;
         }
         if (_heard.Count == 0) return "";
+        // Too many at once: the newest sounds are the news (a horn over a bell that has rung a while).
+        while (_heard.Count > SubtitlePager.LinesPerPage)
+        {
+            var oldest = 0;
+            for (var i = 1; i < _heard.Count; i++)
+            {
+                if (_heard[i].ShownSeconds > _heard[oldest].ShownSeconds) oldest = i;
+            }
+            _heard.RemoveAt(oldest);
+        }
         _captionLines.Clear();
-        for (var i = 0; i < Math.Min(_heard.Count, SubtitlePager.LinesPerPage); i++)
+        for (var i = 0; i < _heard.Count; i++)
         {
             if (i > 0) _captionLines.Append('\n');
             _captionLines.Append(_heard[i].Words());

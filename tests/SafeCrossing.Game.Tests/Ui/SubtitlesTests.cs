@@ -138,20 +138,35 @@ public sealed class SubtitlesTests : IDisposable
         Assert.True(_subtitles.panel.ActiveSelf);
     }
 
+    [Fact]
+    public void Of_three_sounds_at_once_the_two_newest_are_named_and_the_older_comes_back_after()
+    {
+        Ring(new Vector3(-20, 0, 2));
+        _world.StepSeconds(3f);
+        var horn = Ring(new Vector3(20, 0, 2), new LocalizationString { valueEN = "a train horn", valuePL = "sygnał pociągu" }, seconds: 1f);
+        Ring(new Vector3(0, 0, 30), new LocalizationString { valueEN = "a train is coming", valuePL = "jedzie pociąg" });
+        _world.Step(2);
+        Assert.Equal("[a train horn]\n[a train is coming]", _subtitles.captionText!.Value);
+        _world.StepSeconds(2.5f); // the horn has stopped and its hold is over
+        Assert.False(horn.Showing);
+        Assert.Equal("[the bell rings, on the left]\n[a train is coming]", _subtitles.captionText.Value);
+    }
+
     private static readonly LocalizationString Bell = new() { valueEN = "the bell rings", valuePL = "dzwoni dzwonek" };
     private static readonly LocalizationString OnLeft = new() { valueEN = "on the left", valuePL = "z lewej" };
 
-    private void Ring(Vector3 at)
+    private SoundCaption Ring(Vector3 at, LocalizationString? words = null, float seconds = 10f)
     {
-        var o = new SceneObject(_world.Engine, "Bell");
+        var o = new SceneObject(_world.Engine, "Sound");
         o.Transform.Position = at;
         var source = o.AddComponent<AudioSource>();
-        source.Clip = TestClips.Of(5f);
+        source.Clip = TestClips.Of(seconds);
         source.SpatialBlend = 1f;
         source.MinDistance = 15f;
         var caption = o.AddComponent<SoundCaption>();
-        caption.caption = Bell;
+        caption.caption = words ?? Bell;
         caption.left = OnLeft;
         source.Play();
+        return caption;
     }
 }
