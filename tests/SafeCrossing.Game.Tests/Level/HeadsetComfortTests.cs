@@ -5,6 +5,7 @@ using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
+using SafeCrossing.Game.Level.Decisions;
 using SafeCrossing.Game.Platform;
 using SafeCrossing.Game.Tests.Support;
 
@@ -48,15 +49,29 @@ public sealed class HeadsetComfortTests : IDisposable
         var (at, facing) = (head.Position, head.Rotation);
         var track = LevelController.Instance!.levelProgress!;
         var steps = track.progressionObjects.Length;
+        var mover = _engine.FindObjectOfType<PlayerMover>();
+        var place = mover?.Place;
+        // The head stays still here, so whatever it faces counts as the looks a question asks for.
+        foreach (var look in _engine.FindObjectsOfType<LookCheck>()) look.withinDegrees = 180f;
         var worst = 0f;
         for (var frame = 0; frame < 60 * 240 && track.CurrentProgress < steps; frame++)
         {
-            // Each step the player would choose is chosen for them, without a look.
-            if (InteractableObject.currentActiveObject is null && !track.InteractionsBlocked() && !track.shouldPlayAutomaticly[track.CurrentProgress])
+            // Each step the player would choose is chosen for them, without a look; each question answered safely.
+            if (track.StandingDecision is { IsAsking: true } question && InteractableObject.currentActiveObject is null)
+            {
+                question.Choose(question.Answers.First(a => a.safe));
+            }
+            else if (InteractableObject.currentActiveObject is null && !track.InteractionsBlocked() && !track.shouldPlayAutomaticly[track.CurrentProgress])
             {
                 track.progressionObjects[track.CurrentProgress]!.ActivateObjectManualy(0f);
             }
             _engine.Step(GameWorld.Frame);
+            // The level's own moves to a nearer place are jumps in the dark; the view may move at nothing else.
+            if (mover?.Place != place)
+            {
+                place = mover?.Place;
+                at = head.Position;
+            }
             worst = Math.Max(worst, Math.Max(Vector3.Distance(head.Position, at), 1f - MathF.Abs(Quaternion.Dot(head.Rotation, facing))));
         }
         Assert.Equal(steps, track.CurrentProgress);
