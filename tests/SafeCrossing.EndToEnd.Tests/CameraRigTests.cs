@@ -29,7 +29,7 @@ public sealed class CameraRigTests
     {
         using var game = Start(extra);
         var (width, height) = WindowSize(game);
-        Expect(game, "Track step 1 of 8 is next: 'Sign'");
+        Expect(game, "Track step 1 of 9 is next: 'Sign'");
         PracticeLevelTests.Drag(width, height, AwayTurn);
         Expect(game, "Pointer: showing the way to 'Sign'");
         Thread.Sleep(500);
@@ -67,7 +67,7 @@ public sealed class CameraRigTests
         using var game = Start();
         var (width, height) = WindowSize(game);
         // Drags first: they once left the fade behind on part of the view.
-        Expect(game, "Track step 1 of 8 is next: 'Sign'");
+        Expect(game, "Track step 1 of 9 is next: 'Sign'");
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 - 100);
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 + 100);
         const float Facing = 25f;
