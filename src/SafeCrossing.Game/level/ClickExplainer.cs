@@ -92,6 +92,8 @@ public sealed class ClickExplainer : Component
         if (levelProgress.InteractionsBlocked() || InteractableObject.currentActiveObject is not null) return listen ?? generalHint;
         var current = track[position];
         if (!current.IsPresent()) return generalHint;
+        // Once the ring shows on it, a click uses it: nothing to explain.
+        if (current.IsGazeOver) return null;
         if (PointsAt(screen, current)) return keepLooking ?? generalHint;
         foreach (var hint in hints)
         {
