@@ -57,10 +57,11 @@ public sealed class MenuControllerTests
         Assert.All(new[] { m.buttonSettingsSound, m.buttonBack, m.buttonTutorial, m.buttonLanguagePL, m.buttonLanguageEN }, b => Assert.True(b!.SceneObject.ActiveSelf));
         menu.Menu.OnTutorialClick();
         Assert.True(m.scrollViewTutorial!.SceneObject.ActiveSelf);
+        Assert.True(m.buttonBack!.SceneObject.ActiveSelf);
         Assert.False(m.buttonSettingsSound!.SceneObject.ActiveSelf);
         menu.Menu.OnBackAction();
         Assert.False(m.scrollViewTutorial.SceneObject.ActiveSelf);
-        Assert.True(m.buttonBack!.SceneObject.ActiveSelf);
+        Assert.True(m.buttonBack.SceneObject.ActiveSelf);
         menu.Menu.ShowScreen(Screen.NONE);
         Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
     }
@@ -159,10 +160,23 @@ public sealed class MenuControllerTests
         Assert.Equal(-1, menu.Menu.currentlySelectedLevel);
         Assert.Equal(Screen.LevelSelect, menu.Menu.currentActiveScreen);
 
+        // Put back after a change of mind, the buttons are the section's children in their list's order.
+        menu.Menu.OnLevelItemClick(1);
+        menu.Menu.OnLevelItemClick(0);
+        menu.Menu.OnBackAction();
+        var section = m.sectionLevelSelect.Transform;
+        var order = Enumerable.Range(0, section.ChildCount).Select(i => section.GetChild(i).SceneObject.Name).Where(n => n.StartsWith("Level", StringComparison.Ordinal));
+        Assert.Equal(m.buttonsLevels.Select(b => b!.SceneObject.Name), order);
+
         menu.Menu.OnLevelItemClick(0);
         menu.Menu.OnLevelItemClick(0);
-        Assert.True(menu.Menu.cameraFade!.IsFading);
-        menu.World.StepSeconds(0.5f);
+        var fade = menu.Menu.cameraFade!;
+        Assert.True(fade.IsFading);
+        // The fade covers the view over its half second, not over the fade's own default length.
+        menu.World.StepSeconds(MenuController.FadeSeconds / 2);
+        Assert.InRange(fade.m_FadeImage!.Color.A, 0.4f, 0.6f);
+        menu.World.StepSeconds(MenuController.FadeSeconds / 2);
+        Assert.Equal(1f, fade.m_FadeImage.Color.A);
         Assert.Equal(TagManager.SCENE_NAME_MENU, menu.World.SceneName);
         menu.World.StepSeconds(0.1f);
         Assert.Equal(TagManager.SCENE_NAME_LEVEL1, menu.World.SceneName);
@@ -194,10 +208,12 @@ public sealed class MenuControllerTests
     public void The_stars_follow_the_completion_flags_by_the_buttons_place()
     {
         using var menu = new MenuFixture().Open();
-        ApplicationController.Instance!.SetLevelStatus(0, true);
-        menu.Menu.OnPlayClick();
         var first = menu.Std.buttonsLevels[0]!.SceneObject.GetComponent<LevelButton>()!;
         var second = menu.Std.buttonsLevels[1]!.SceneObject.GetComponent<LevelButton>()!;
+        // The first two places start each other's level, so place and level can be told apart.
+        (first.LevelIndex, second.LevelIndex) = (1, 0);
+        ApplicationController.Instance!.SetLevelStatus(0, true);
+        menu.Menu.OnPlayClick();
         Assert.Equal((true, false), (first.StarCompleted!.ActiveSelf, first.StarNotComleted!.ActiveSelf));
         Assert.Equal((false, true), (second.StarCompleted!.ActiveSelf, second.StarNotComleted!.ActiveSelf));
     }
