@@ -160,7 +160,25 @@ public class RandomiserTests
         var many = Enumerable.Range(0, 20).ToArray();
         many.ShuffleArray();
         Assert.Equal(Enumerable.Range(0, 20), many.Order());
+        var (head, tail) = (many[0], many[19]);
         many.SwapArrayElements(0, 19);
+        Assert.Equal((tail, head), (many[0], many[19]));
+        Assert.Equal(Enumerable.Range(0, 20), many.Order());
+    }
+
+    [Fact]
+    public void Every_element_of_a_shuffle_reaches_every_place_the_last_included()
+    {
+        using var world = new GameWorld();
+        var seen = new int[3, 3];
+        for (var i = 0; i < 600; i++)
+        {
+            var three = new[] { 0, 1, 2 };
+            three.ShuffleArray();
+            for (var place = 0; place < 3; place++) seen[three[place], place]++;
+        }
+        // Each of the nine (element, place) pairs comes up about a third of the time.
+        foreach (var count in seen) Assert.InRange(count, 150, 250);
     }
 
     [Fact]
