@@ -56,27 +56,32 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         // set off from 230 m away at 20 m/s; 2.5 s later its locomotive has crossed the road.
         Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
         Expect(game, "Track step 6 of 11 used: 'Train'", Play);
-        // A busy machine runs the level slower than the clock: look again until the locomotive is in
-        // view, for as long as the game has not gone on past the train (its next step is used).
-        Thread.Sleep(2000);
-        var passing = Shot(game, $"{name}-train");
-        var lookUntil = DateTime.UtcNow.AddSeconds(40);
-        while (SkyOverTrack(passing, eye) >= skyBefore - 0.25 && DateTime.UtcNow < lookUntil &&
-               !game.Output.Any(l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal)))
+        // A busy machine runs the level slower than the clock: keep looking for as long as the game
+        // has not gone on past the train (its next step is used), until both the train across the
+        // view and a lit lamp have been seen. The train may hide a lamp, so each counts on its own.
+        bool PastTheTrain() => game.Output.Any(l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
+        var (skyNow, litNow) = (1.0, 0);
+        var (trainSeen, lampSeen) = (false, false);
+        var lookUntil = DateTime.UtcNow + Play;
+        while (!(trainSeen && lampSeen) && !PastTheTrain() && !game.HasExited && DateTime.UtcNow < lookUntil)
         {
-            Thread.Sleep(300);
-            passing = Shot(game, $"{name}-train");
+            var passing = Shot(game, $"{name}-train");
+            if (PastTheTrain()) break;
+            var (skyShown, lit) = (SkyOverTrack(passing, eye), LitLamp(passing, eye));
+            (skyNow, litNow) = (Math.Min(skyNow, skyShown), Math.Max(litNow, lit));
+            trainSeen |= skyShown < skyBefore - 0.25;
+            lampSeen |= lit >= lampBefore + 4;
         }
-        var skyNow = SkyOverTrack(passing, eye);
-        output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
-        Assert.True(LitLamp(passing, eye) >= lampBefore + 4, "the signal's red lamps are dark while the train passes");
-        Assert.True(skyNow < skyBefore - 0.25, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
-        Assert.DoesNotContain(game.Output, l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
+        output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} at least while the train passes; lit lamp pixels {litNow} at most");
+        Assert.True(lampSeen, "the signal's red lamps are dark while the train passes");
+        Assert.True(trainSeen, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
 
         // The end sign with its yellow board.
         Expect(game, "Track done: the end sign is up", Play);
-        Thread.Sleep(1500);
+        // The board rises into view; look until it is there or the level has been left.
         var end = Shot(game, $"{name}-end-sign");
+        while (end.Fraction(IsBoardYellow, 0, 0, eye, 1) <= 0.01 && !game.HasExited && !game.Output.Any(l => l.Contains("Autoplay: done", StringComparison.Ordinal)))
+            end = Shot(game, $"{name}-end-sign");
         Assert.True(end.Fraction(IsBoardYellow, 0, 0, eye, 1) > 0.01, "no end sign board in the view");
 
         game.WaitForExit(Play);
