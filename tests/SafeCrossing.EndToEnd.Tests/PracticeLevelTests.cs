@@ -36,28 +36,28 @@ public sealed class PracticeLevelTests
         }
 
         TurnTo(SignTurn);
-        Expect(game, "Track step 1 of 8 used: 'Sign'");
+        game.Expect("Track step 1 of 8 used: 'Sign'", OneStep);
         TurnTo(CrossingTurn);
-        Expect(game, "Track step 2 of 8 is next: 'Crossing'");
+        game.Expect("Track step 2 of 8 is next: 'Crossing'", OneStep);
         Thread.Sleep(900);
-        var filling = Shot(game);
+        var filling = game.Shot();
         var ring = YellowInRing(filling, filling.Width / 2, filling.Height / 2, 22, 35);
         Assert.True(ring is > 0.1 and < 0.95, $"the ring at the centre is {ring:P0} yellow, not part-filled");
 
-        Expect(game, "Track step 2 of 8 used: 'Crossing'");
-        Expect(game, "Track step 3 of 8 used: 'Crossing'");
-        Expect(game, "Track step 4 of 8 used: 'Train'");
-        Expect(game, "Track step 5 of 8 used: 'Crossing'");
+        game.Expect("Track step 2 of 8 used: 'Crossing'", OneStep);
+        game.Expect("Track step 3 of 8 used: 'Crossing'", OneStep);
+        game.Expect("Track step 4 of 8 used: 'Train'", OneStep);
+        game.Expect("Track step 5 of 8 used: 'Crossing'", OneStep);
         TurnTo(SignalNorthTurn);
-        Expect(game, "Track step 6 of 8 used: 'SignalNorth'");
+        game.Expect("Track step 6 of 8 used: 'SignalNorth'", OneStep);
         TurnTo(SignalSouthTurn);
-        Expect(game, "Track step 7 of 8 used: 'SignalSouth'");
-        Expect(game, "Track step 8 of 8 used: 'Sign'");
-        Expect(game, "Level 'Practice' completed; it is not one of the ten levels, so nothing is stored");
-        Expect(game, "Track done: the end sign is up");
+        game.Expect("Track step 7 of 8 used: 'SignalSouth'", OneStep);
+        game.Expect("Track step 8 of 8 used: 'Sign'", OneStep);
+        game.Expect("Level 'Practice' completed; it is not one of the ten levels, so nothing is stored", OneStep);
+        game.Expect("Track done: the end sign is up", OneStep);
 
         Thread.Sleep(1500);
-        var end = Shot(game);
+        var end = game.Shot();
         // The sign stands to the right of the view's centre, its yellow board around eye height.
         var signX = 0.5f + 0.5f * MathF.Tan((EndSignTurn - facing) * MathF.PI / 180f) / HalfWidthTangent(end);
         var board = end.Fraction(IsSignYellow, signX - 0.05f, 0.33f, 0.1f, 0.1f);
@@ -66,7 +66,7 @@ public sealed class PracticeLevelTests
         Assert.True(words > 0.02, $"no red words on the end sign ({words:P1})");
 
         X11Input.Key("Escape");
-        Expect(game, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
+        game.Expect("Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
         Assert.Empty(game.Errors);
     }
 
@@ -77,11 +77,11 @@ public sealed class PracticeLevelTests
         // The view fades in and the focused window takes the pointer before the head turns.
         Thread.Sleep(1500);
         X11Input.MoveBy((int)MathF.Round(SignTurn / HeadDegreesPerPixel), 0);
-        Expect(game, "Track step 1 of 8 used: 'Sign'");
+        game.Expect("Track step 1 of 8 used: 'Sign'", OneStep);
         X11Input.MoveBy((int)MathF.Round((CrossingTurn - SignTurn) / HeadDegreesPerPixel), 0);
-        Expect(game, "Track step 2 of 8 is next: 'Crossing'");
+        game.Expect("Track step 2 of 8 is next: 'Crossing'", OneStep);
         Thread.Sleep(900);
-        var stereo = Shot(game);
+        var stereo = game.Shot();
         Assert.True(IsStereo(stereo), "the headset view is not two eyes behind lenses");
         foreach (var eye in new[] { 0.25f, 0.75f })
         {
@@ -92,13 +92,13 @@ public sealed class PracticeLevelTests
         var right = stereo.Mean(0.6f, 0.3f, 0.3f, 0.4f);
         Assert.True(Math.Abs(left.R - right.R) + Math.Abs(left.G - right.G) + Math.Abs(left.B - right.B) < 45, $"the eyes differ: {left} and {right}");
 
-        Expect(game, "Track step 2 of 8 used: 'Crossing'");
+        game.Expect("Track step 2 of 8 used: 'Crossing'", OneStep);
         X11Input.Key("Escape");
-        Expect(game, "ChangeVrMode None", TimeSpan.FromSeconds(15));
+        game.Expect("ChangeVrMode None", TimeSpan.FromSeconds(15));
         // The level carries on in the standard view: the barriers come down by themselves.
-        Expect(game, "Track step 3 of 8 used: 'Crossing'");
+        game.Expect("Track step 3 of 8 used: 'Crossing'", OneStep);
         Thread.Sleep(1500);
-        Assert.False(IsStereo(Shot(game)), "the view is still the headset's after leaving it");
+        Assert.False(IsStereo(game.Shot()), "the view is still the headset's after leaving it");
         Assert.DoesNotContain(game.Output, l => l.Contains("Scene 'MainMenu' loaded", StringComparison.Ordinal) || l.Contains("Scene 'VRMenu' loaded", StringComparison.Ordinal));
         Assert.Empty(game.Errors);
     }
@@ -112,7 +112,7 @@ public sealed class PracticeLevelTests
         Thread.Sleep(1000);
         // The level's Back button sits in the top left corner, 180 x 64 at 24 from the edges.
         X11Input.Click(24 + 90, 24 + 32);
-        Expect(game, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
+        game.Expect("Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
         Assert.Empty(game.Errors);
     }
 
@@ -121,7 +121,7 @@ public sealed class PracticeLevelTests
         var game = GameProcess.Start(GameProcess.NewDataDir(), ["--scene", "Practice", "--seed", "1", .. extra]);
         try
         {
-            Expect(game, "Scene 'Practice' loaded", Loading);
+            game.Expect("Scene 'Practice' loaded", Loading);
             Assert.True(X11Input.FocusWindow(), "the game's window was not found");
             return game;
         }
@@ -129,14 +129,6 @@ public sealed class PracticeLevelTests
         {
             game.Dispose();
             throw;
-        }
-    }
-
-    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null)
-    {
-        if (!game.WaitForLine(line, timeout ?? OneStep))
-        {
-            Assert.Fail($"the game never said \"{line}\":\n{string.Join('\n', game.Output)}");
         }
     }
 
@@ -163,26 +155,6 @@ public sealed class PracticeLevelTests
             X11Input.Drag(width / 2 - part / 2, y, width / 2 - part / 2 + part, y);
             pixels -= part;
         }
-    }
-
-    /// <summary>Presses F12 and loads the screenshot the game saves.</summary>
-    private static Screenshot Shot(GameProcess game)
-    {
-        const string Saved = "Screenshot saved: ";
-        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
-        X11Input.Key("F12");
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < until)
-        {
-            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
-            if (saved.Count > before)
-            {
-                var line = saved[^1];
-                return Screenshot.Load(line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim());
-            }
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
     }
 
     private static float HalfWidthTangent(Screenshot s) => MathF.Tan(VerticalFieldOfView / 2f * MathF.PI / 180f) * s.Width / s.Height;

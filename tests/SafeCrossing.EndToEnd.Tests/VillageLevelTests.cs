@@ -20,6 +20,8 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "village-screenshots");
     private readonly List<string> _dataDirs = [];
 
+    private static readonly TimeSpan OneStep = TimeSpan.FromSeconds(20);
+
     [PlayFact]
     public void Autoplay_plays_it_to_the_end_in_the_standard_presentation_and_stores_level_one() => PlayedToTheEnd(headset: false);
 
@@ -31,17 +33,17 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         var name = headset ? "headset" : "standard";
         var data = NewDataDir();
         using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", "en", .. headset ? new[] { "--vr" } : []]);
-        Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
+        game.Expect($"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
         Assert.True(X11Input.FocusWindow(), "the game's window was not found");
         var eye = headset ? 0.5f : 1f;
 
         // The start, once the view has faded in (a busy machine draws its first frames slowly):
         // the village under a blue sky, the warning sign ahead on the left, the signal dark.
-        var start = Shot(game, $"{name}-start");
+        var start = game.Shot(Keep($"{name}-start"));
         for (var tries = 0; tries < 10 && !IsSky(start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f)); tries++)
         {
             Thread.Sleep(500);
-            start = Shot(game, $"{name}-start");
+            start = game.Shot(Keep($"{name}-start"));
         }
         var sky = start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f);
         Assert.True(IsSky(sky), $"no blue sky at the top ({sky})");
@@ -54,8 +56,8 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         // The signal is lit and the arms down (the train is sent only once they are), and the
         // train is in the crossing: the step that waits for its last carriage starts 9 s after it
         // set off from 230 m away at 20 m/s; 2.5 s later its locomotive has crossed the road.
-        Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
-        Expect(game, "Track step 6 of 11 used: 'Train'", Play);
+        game.Expect("Track step 4 of 11 used: 'Barriers'", Play);
+        game.Expect("Track step 6 of 11 used: 'Train'", Play);
         // A busy machine runs the level slower than the clock: keep looking for as long as the game
         // has not gone on past the train (its next step is used), until both the train across the
         // view and a lit lamp have been seen. The train may hide a lamp, so each counts on its own.
@@ -65,7 +67,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         var lookUntil = DateTime.UtcNow + Play;
         while (!(trainSeen && lampSeen) && !PastTheTrain() && !game.HasExited && DateTime.UtcNow < lookUntil)
         {
-            var passing = Shot(game, $"{name}-train");
+            var passing = game.Shot(Keep($"{name}-train"));
             if (PastTheTrain()) break;
             var (skyShown, lit) = (SkyOverTrack(passing, eye), LitLamp(passing, eye));
             (skyNow, litNow) = (Math.Min(skyNow, skyShown), Math.Max(litNow, lit));
@@ -77,11 +79,11 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Assert.True(trainSeen, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
 
         // The end sign with its yellow board.
-        Expect(game, "Track done: the end sign is up", Play);
+        game.Expect("Track done: the end sign is up", Play);
         // The board rises into view; look until it is there or the level has been left.
-        var end = Shot(game, $"{name}-end-sign");
+        var end = game.Shot(Keep($"{name}-end-sign"));
         while (end.Fraction(IsBoardYellow, 0, 0, eye, 1) <= 0.01 && !game.HasExited && !game.Output.Any(l => l.Contains("Autoplay: done", StringComparison.Ordinal)))
-            end = Shot(game, $"{name}-end-sign");
+            end = game.Shot(Keep($"{name}-end-sign"));
         Assert.True(end.Fraction(IsBoardYellow, 0, 0, eye, 1) > 0.01, "no end sign board in the view");
 
         game.WaitForExit(Play);
@@ -96,28 +98,28 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     {
         var data = NewDataDir();
         using var game = GameProcess.Start(data, "--seed", "1", "--window", "1280x720");
-        Expect(game, "Scene 'MainMenu' loaded", Loading);
+        game.Expect("Scene 'MainMenu' loaded", Loading);
         Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-        Expect(game, "Menu screen Home");
+        game.Expect("Menu screen Home", OneStep);
         Thread.Sleep(800);
-        Click(game, MenuTests.PlayButton, "Menu screen LevelSelect");
+        game.Click(MenuTests.PlayButton, "Menu screen LevelSelect", OneStep);
         Thread.Sleep(600);
-        var before = Shot(game, "menu-levels-before");
+        var before = game.Shot(Keep("menu-levels-before"));
         Assert.True(before.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) < 0.05, "a gold star before the level was played");
         // The first click chooses the level, the second starts it.
         X11Input.Click(MenuTests.Level(0).X, MenuTests.Level(0).Y);
         Thread.Sleep(600);
-        Click(game, MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
+        game.Click(MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
         Thread.Sleep(1000);
 
         // The turns from the start view that the scene's head comment gives.
         var facing = 0f;
         void Use(int step, string name, float turn)
         {
-            Expect(game, $"Track step {step} of 11 is next: '{name}'", Play);
+            game.Expect($"Track step {step} of 11 is next: '{name}'", Play);
             PracticeLevelTests.Drag(1280, 720, turn - facing);
             facing = turn;
-            Expect(game, $"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
+            game.Expect($"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
         }
         Use(1, "SignA9", -21.8f);
         Use(2, "PostG1b", -9.5f);
@@ -125,9 +127,9 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Use(8, "SignalWest", -64.9f);
         Use(9, "SignalEast", 52f);
         Use(10, "Girl", -1.1f);
-        Expect(game, "Level 1 completed and stored", Play);
+        game.Expect("Level 1 completed and stored", Play);
         Assert.StartsWith("1.", StoredLevels(data));
-        Expect(game, "Track done: the end sign is up", Play);
+        game.Expect("Track done: the end sign is up", Play);
 
         // Resting on the end sign leads back to the menu, which reopens on the level selection.
         var selections = game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal));
@@ -136,7 +138,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) <= selections) Thread.Sleep(50);
         Assert.True(game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) > selections, $"the menu did not reopen on the level selection:\n{string.Join('\n', game.Output)}");
         Thread.Sleep(1500);
-        var after = Shot(game, "menu-levels-after");
+        var after = game.Shot(Keep("menu-levels-after"));
         Assert.True(after.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) > 0.15, "no gold star on the completed level");
         Assert.Empty(game.Errors);
     }
@@ -175,56 +177,14 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         return doc.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString() ?? "";
     }
 
+    /// <summary>Where a screenshot is kept under a telling name.</summary>
+    private string Keep(string name) => Path.Combine(_shots, name + ".png");
+
     private string NewDataDir()
     {
         var dir = GameProcess.NewDataDir();
         _dataDirs.Add(dir);
         return dir;
-    }
-
-    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null)
-    {
-        var until = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
-        while (DateTime.UtcNow < until)
-        {
-            if (game.Output.Any(l => l.Contains(line, StringComparison.Ordinal))) return;
-            if (game.HasExited) break;
-            Thread.Sleep(50);
-        }
-        Assert.Fail($"the game never said \"{line}\":\n{string.Join('\n', game.Output)}");
-    }
-
-    private static void Click(GameProcess game, (int X, int Y) at, string then, TimeSpan? timeout = null)
-    {
-        var before = game.Output.Count(l => l.Contains(then, StringComparison.Ordinal));
-        X11Input.Click(at.X, at.Y);
-        var until = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
-        while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains(then, StringComparison.Ordinal)) <= before && !game.HasExited) Thread.Sleep(50);
-        Assert.True(game.Output.Count(l => l.Contains(then, StringComparison.Ordinal)) > before, $"the game never said \"{then}\":\n{string.Join('\n', game.Output)}");
-        Thread.Sleep(350);
-    }
-
-    /// <summary>Presses F12, keeps a copy under a telling name and loads it.</summary>
-    private Screenshot Shot(GameProcess game, string name)
-    {
-        const string Saved = "Screenshot saved: ";
-        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
-        X11Input.Key("F12");
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < until)
-        {
-            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
-            if (saved.Count > before)
-            {
-                var line = saved[^1];
-                var path = line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
-                Directory.CreateDirectory(_shots);
-                File.Copy(path, Path.Combine(_shots, name + ".png"), overwrite: true);
-                return Screenshot.Load(path);
-            }
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
     }
 
     public void Dispose()
