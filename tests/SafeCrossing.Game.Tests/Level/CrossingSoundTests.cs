@@ -22,7 +22,6 @@ public sealed class CrossingSoundTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
     private GameEngine? _engine;
-    private GameWorld? _world;
     private AutoPlayer? _player;
     private bool _overheard;
 
@@ -152,9 +151,13 @@ public sealed class CrossingSoundTests : IDisposable
 
     private GameEngine Open(string scene)
     {
-        _world = GameWorld.WithGameContent();
-        _engine = _world.Engine;
-        _world.StartThroughLoader(scene);
+        GameStatics.ResetAll();
+        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
+        GameEngine.Current = _engine;
+        GameContent.Register(_engine);
+        StartupRequest.FirstScene = scene;
+        StartupRequest.SkipHold = true;
+        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
         for (var i = 0; i < 600 && _engine.Scenes.ActiveScene.Name != scene; i++) _engine.Step(GameWorld.Frame);
         Assert.Equal(scene, _engine.Scenes.ActiveScene.Name);
         if (LevelController.Instance?.levelProgress is not null || scene != "Street")
@@ -167,7 +170,8 @@ public sealed class CrossingSoundTests : IDisposable
 
     public void Dispose()
     {
-        _world?.Dispose();
+        _engine?.Shutdown();
+        GameStatics.ResetAll();
         _log.Dispose();
     }
 }

@@ -23,7 +23,6 @@ public sealed class PracticeLevelSoundTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
     private GameEngine? _engine;
-    private GameWorld? _world;
 
     [Theory]
     [InlineData(false)]
@@ -98,9 +97,14 @@ public sealed class PracticeLevelSoundTests : IDisposable
 
     private GameEngine Start(bool headset)
     {
-        _world = GameWorld.WithGameContent();
-        _engine = _world.Engine;
-        _world.StartThroughLoader("Practice", headset);
+        GameStatics.ResetAll();
+        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
+        GameEngine.Current = _engine;
+        GameContent.Register(_engine);
+        StartupRequest.FirstScene = "Practice";
+        StartupRequest.SkipHold = true;
+        StartupRequest.StartInHeadset = headset;
+        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
         for (var i = 0; i < 600 && LevelController.Instance?.levelProgress is null; i++) _engine.Step(GameWorld.Frame);
         Assert.NotNull(LevelController.Instance?.levelProgress);
         return _engine;
@@ -108,7 +112,8 @@ public sealed class PracticeLevelSoundTests : IDisposable
 
     public void Dispose()
     {
-        _world?.Dispose();
+        _engine?.Shutdown();
+        GameStatics.ResetAll();
         _log.Dispose();
     }
 }
