@@ -27,8 +27,8 @@ public sealed class CameraRigTests
 
     private static void RingAndArrowAfterDrags(params string[] extra)
     {
-        using var game = Start(extra);
-        var (width, height) = WindowSize(game);
+        using var game = PracticeLevelTests.Start(extra);
+        var (width, height) = game.WindowSize;
         game.Expect("Track step 1 of 8 is next: 'Sign'", OneStep);
         PracticeLevelTests.Drag(width, height, AwayTurn);
         game.Expect("Pointer: showing the way to 'Sign'", OneStep);
@@ -64,8 +64,8 @@ public sealed class CameraRigTests
     [PlayFact]
     public void A_fade_covers_the_whole_view_and_leaves_it_clear_and_the_arrow_leads_the_way_in_the_headset_too()
     {
-        using var game = Start();
-        var (width, height) = WindowSize(game);
+        using var game = PracticeLevelTests.Start();
+        var (width, height) = game.WindowSize;
         // Drags first: they once left the fade behind on part of the view.
         game.Expect("Track step 1 of 8 is next: 'Sign'", OneStep);
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 - 100);
@@ -120,29 +120,6 @@ public sealed class CameraRigTests
         var skyBelow = back.Fraction(p => Near(p, Sky, 6), 0, 0.75f, 1, 0.2f);
         Assert.True(skyAbove > 0.5 && skyBelow < 0.05, $"the view is not level: sky fills {skyAbove:P0} of the top and {skyBelow:P0} of the bottom");
         Assert.Empty(game.Errors);
-    }
-
-    private static GameProcess Start(params string[] extra)
-    {
-        var game = GameProcess.Start(GameProcess.NewDataDir(), ["--scene", "Practice", "--seed", "1", .. extra]);
-        try
-        {
-            game.Expect("Scene 'Practice' loaded", Loading);
-            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
-
-    private static (int Width, int Height) WindowSize(GameProcess game)
-    {
-        var line = game.Output.First(l => l.Contains(" info: Window ", StringComparison.Ordinal));
-        var size = line[(line.IndexOf(" info: Window ", StringComparison.Ordinal) + 14)..].Split(',')[0].Split('x');
-        return (int.Parse(size[0]), int.Parse(size[1]));
     }
 
     private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) c, int by) =>

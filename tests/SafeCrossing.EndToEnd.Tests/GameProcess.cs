@@ -52,6 +52,26 @@ public sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string dataDir, params string[] arguments) => new(dataDir, arguments);
 
+    /// <summary>
+    /// Starts the game in its window, waits until it prints <paramref name="ready"/> and brings the
+    /// window to the front for X input; a game that never gets there is ended.
+    /// </summary>
+    public static GameProcess StartInWindow(string dataDir, string ready, TimeSpan timeout, params string[] arguments)
+    {
+        var game = new GameProcess(dataDir, arguments);
+        try
+        {
+            game.Expect(ready, timeout);
+            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Runs the game to its end and returns it; fails the test if it takes too long.</summary>
     public static GameProcess Run(string dataDir, TimeSpan timeout, params string[] arguments)
     {
@@ -81,6 +101,18 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>The window's drawing size, as the game reports it.</summary>
+    public (int Width, int Height) WindowSize
+    {
+        get
+        {
+            const string Window = " info: Window ";
+            var line = Output.First(l => l.Contains(Window, StringComparison.Ordinal));
+            var size = line[(line.IndexOf(Window, StringComparison.Ordinal) + Window.Length)..].Split(',')[0].Split('x');
+            return (int.Parse(size[0]), int.Parse(size[1]));
+        }
     }
 
     /// <summary>How many lines containing the text have been printed so far.</summary>

@@ -179,9 +179,7 @@ public sealed class MenuTests : IDisposable
         // The first level completed, so its card carries the gold star and the others the empty one.
         File.WriteAllText(Path.Combine(_data, "progress.json"),
             """{ "version": 1, "strings": { "LEVELS_COMPLETED": "1.0.0.0.0.0.0.0.0.0." }, "integers": { "GAME_COMPLETED": 1 } }""");
-        using var game = GameProcess.Start(_data, "--seed", "1", "--vr");
-        game.Expect("Scene 'VRMenu' loaded", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(_data, "Scene 'VRMenu' loaded", Loading, "--seed", "1", "--vr");
         Thread.Sleep(1500);
 
         bool Green((byte R, byte G, byte B) p) => p.G > 140 && p.R < 110 && p.B < 140;
@@ -289,11 +287,9 @@ public sealed class MenuTests : IDisposable
 
     private static GameProcess Start(params string[] extra)
     {
-        var game = GameProcess.Start(GameProcess.NewDataDir(), ["--seed", "1", .. extra]);
+        var game = GameProcess.StartInWindow(GameProcess.NewDataDir(), "Scene 'MainMenu' loaded", Loading, ["--seed", "1", .. extra]);
         try
         {
-            game.Expect("Scene 'MainMenu' loaded", Loading);
-            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
             // The welcome of the first opening hands over to Home.
             game.Expect("Menu screen Home", OneStep, 1);
             return game;

@@ -27,7 +27,7 @@ public sealed class PracticeLevelTests
     public void The_standard_view_plays_to_the_end_by_drags_and_rests_and_escape_opens_the_menu()
     {
         using var game = Start();
-        var (width, height) = WindowSize(game);
+        var (width, height) = game.WindowSize;
         var facing = 0f;
         void TurnTo(float turn)
         {
@@ -116,29 +116,9 @@ public sealed class PracticeLevelTests
         Assert.Empty(game.Errors);
     }
 
-    private static GameProcess Start(params string[] extra)
-    {
-        var game = GameProcess.Start(GameProcess.NewDataDir(), ["--scene", "Practice", "--seed", "1", .. extra]);
-        try
-        {
-            game.Expect("Scene 'Practice' loaded", Loading);
-            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
-
-    /// <summary>The window's drawing size, as the game reports it.</summary>
-    private static (int Width, int Height) WindowSize(GameProcess game)
-    {
-        var line = game.Output.First(l => l.Contains(" info: Window ", StringComparison.Ordinal));
-        var size = line[(line.IndexOf(" info: Window ", StringComparison.Ordinal) + 14)..].Split(',')[0].Split('x');
-        return (int.Parse(size[0]), int.Parse(size[1]));
-    }
+    /// <summary>The practice level in its window, from a fresh data folder.</summary>
+    internal static GameProcess Start(params string[] extra) =>
+        GameProcess.StartInWindow(GameProcess.NewDataDir(), "Scene 'Practice' loaded", Loading, ["--scene", "Practice", "--seed", "1", .. extra]);
 
     /// <summary>
     /// Turns the standard view by mouse drags across the middle of the window: a full width turns it

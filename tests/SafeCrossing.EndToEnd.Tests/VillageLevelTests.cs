@@ -32,9 +32,8 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     {
         var name = headset ? "headset" : "standard";
         var data = NewDataDir();
-        using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", "en", .. headset ? new[] { "--vr" } : []]);
-        game.Expect($"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(data, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading,
+            ["--autoplay", "--scene", Scene, "--seed", "1", "--language", "en", .. headset ? new[] { "--vr" } : []]);
         var eye = headset ? 0.5f : 1f;
 
         // The start, once the view has faded in (a busy machine draws its first frames slowly):
@@ -97,9 +96,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()
     {
         var data = NewDataDir();
-        using var game = GameProcess.Start(data, "--seed", "1", "--window", "1280x720");
-        game.Expect("Scene 'MainMenu' loaded", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(data, "Scene 'MainMenu' loaded", Loading, "--seed", "1", "--window", "1280x720");
         game.Expect("Menu screen Home", OneStep);
         Thread.Sleep(800);
         game.Click(MenuTests.PlayButton, "Menu screen LevelSelect", OneStep);
