@@ -25,7 +25,7 @@ public class RandomiserTests
         new SceneObject(world.Engine, "Chooser2").AddComponent<MaterialChooser>();
         Assert.Same(colours, MaterialChooser.instance!.outfitColors);
 
-        var people = Enumerable.Range(0, 8).Select(i =>
+        var people = Enumerable.Range(0, 30).Select(i =>
         {
             var body = new SceneObject(world.Engine, $"Person{i}");
             var outfit = body.AddComponent<RandomOutfit>();
@@ -47,8 +47,11 @@ public class RandomiserTests
         }
         Assert.Null(people[0].selectedShoes);
         Assert.All(people.Skip(1), p => Assert.Single(p.shoes, s => s!.ActiveSelf));
-        // Eight draws from three heads: not all alike with this seed.
-        Assert.True(people.Select(p => p.selectedHead!.Name).Distinct().Count() > 1);
+        // Thirty draws: every piece of each part is worn by someone, the last ones included, and both colours.
+        Assert.Equal(3, people.Select(p => p.selectedHead!.Name).Distinct().Count());
+        Assert.Equal(2, people.Select(p => p.selectedChest!.Name).Distinct().Count());
+        Assert.Equal(4, people.Skip(1).Select(p => p.selectedShoes!.Name).Distinct().Count());
+        Assert.Equal(2, people.Select(p => p.selectedChest!.GetComponent<SkinnedMeshRenderer>()!.SharedMaterial).Distinct().Count());
     }
 
     [Fact]
