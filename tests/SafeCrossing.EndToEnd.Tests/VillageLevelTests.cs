@@ -49,7 +49,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Assert.True(start.Fraction(IsSignYellow, 0, 0.2f, 0.5f * eye, 0.5f) > 0.002, "no yellow warning sign on the left");
         // (A stray pixel or two of the lens's colour fringes may match the lamp's red.)
         var lampBefore = LitLamp(start, eye);
-        Assert.True(lampBefore < 4, $"{lampBefore} lit lamp pixels before the signal was switched on");
+        Assert.True(lampBefore < 3, $"{lampBefore} lit lamp pixels before the signal was switched on");
         var skyBefore = SkyOverTrack(start, eye);
 
         // The signal is lit and the arms down (the train is sent only once they are), and the
@@ -71,7 +71,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
             var (skyShown, lit) = (SkyOverTrack(passing, eye), LitLamp(passing, eye));
             (skyNow, litNow) = (Math.Min(skyNow, skyShown), Math.Max(litNow, lit));
             trainSeen |= skyShown < skyBefore - 0.25;
-            lampSeen |= lit >= lampBefore + 4;
+            lampSeen |= lit >= lampBefore + 3;
         }
         output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} at least while the train passes; lit lamp pixels {litNow} at most");
         Assert.True(lampSeen, "the signal's red lamps are dark while the train passes");
@@ -156,8 +156,9 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 
     private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
 
-    // The lit lamp's glowing red; the signs' painted red is bluer, the dark lamps far darker.
-    private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 15 and <= 70 && p.B <= 35;
+    // The lit signal lamp's unlit red (#FF2415, drawn about 255, 40, 21); the other red lamps of the
+    // village (#FF2A1F) come out at a blue of 31 to 34, the signs' painted red bluer still, the dark lamps far darker.
+    private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 25 and <= 55 && p.B <= 27;
 
     private static bool IsSky((double R, double G, double B) c) => c.B > c.R + 30 && c.B > 180;
 
