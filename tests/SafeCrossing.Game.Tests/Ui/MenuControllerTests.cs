@@ -322,6 +322,12 @@ public sealed class MenuControllerTests
         Assert.Same(menu.VrPlOff, Renderer(menu.Vr.buttonLanguagePL));
         Assert.Same(menu.VrEnOn, Renderer(menu.Vr.buttonLanguageEN));
         Assert.Same(menu.VrTutorial.valueEN, Renderer(menu.Vr.buttonTutorial));
+        menu.Vr.buttonLanguagePL!.ActivateButton();
+        Assert.Equal(GameLanguage.Polish, Localization.Language);
+        Assert.Same(menu.VrPlOn, Renderer(menu.Vr.buttonLanguagePL));
+        Assert.Same(menu.VrEnOff, Renderer(menu.Vr.buttonLanguageEN));
+        menu.Vr.buttonSettingsSound.ActivateButton();
+        Assert.True(menu.Vr.objectSoundOn.ActiveSelf);
     }
 
     private static Engine.Rendering.Material Renderer(VRButton? button) => button!.SceneObject.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial;
