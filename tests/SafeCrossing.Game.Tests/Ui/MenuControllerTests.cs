@@ -346,8 +346,17 @@ public sealed class MenuControllerTests
         Assert.Equal("Witaj", label.GetComponent<Engine.Interface.Text>()!.Value);
         Assert.Same(menu.PlOn, menu.Std.buttonLanguagePL!.SceneObject.GetComponent<Engine.Interface.Image>()!.Sprite);
 
+        // A text that no screen hides or shows, as the menu's notes, changes at once too.
+        var note = new Engine.Objects.SceneObject(menu.Engine, "Note", menu.Menu.Transform);
+        note.SetActive(false);
+        note.AddComponent<Engine.Interface.Text>();
+        note.AddComponent<LocalizationRefresh_TMP>().localizationString = menu.Words;
+        note.SetActive(true);
+        Assert.Equal("Witaj", note.GetComponent<Engine.Interface.Text>()!.Value);
+
         menu.Menu.OnLanguageChangeClick(1);
         Assert.Equal("Hello", label.GetComponent<Engine.Interface.Text>()!.Value);
+        Assert.Equal("Hello", note.GetComponent<Engine.Interface.Text>()!.Value);
         Assert.Same(menu.PlOff, menu.Std.buttonLanguagePL.SceneObject.GetComponent<Engine.Interface.Image>()!.Sprite);
         Assert.Same(menu.EnOn, menu.Std.buttonLanguageEN!.SceneObject.GetComponent<Engine.Interface.Image>()!.Sprite);
         Assert.Same(menu.Tutorial.valueEN, menu.Std.buttonTutorial!.SceneObject.GetComponent<Engine.Interface.Image>()!.Sprite);
