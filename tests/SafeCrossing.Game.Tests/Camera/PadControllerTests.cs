@@ -60,6 +60,20 @@ public class PadControllerTests
     {
         using var world = PadWorld();
         using var log = LogCapture.Start();
+        // The debug panel, one indicator or label per member, named as the member.
+        var pad = new SceneObject(world.Engine, "Pad").AddComponent<PadController>();
+        pad.debug = true;
+        var shown = new Dictionary<XboxInput, Component>();
+        foreach (var member in Enum.GetValues<XboxInput>())
+        {
+            var field = typeof(PadController).GetField(member.ToString(), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.IgnoreCase);
+            if (field is null) continue;
+            var part = new SceneObject(world.Engine, member.ToString());
+            Component view = field.FieldType == typeof(Text) ? part.AddComponent<Text>() : part.AddComponent<Image>();
+            field.SetValue(pad, view);
+            shown[member] = view;
+        }
+        Assert.Equal(20, shown.Count);
         var feed = world.Engine.Input.Feed;
         var isButton = Enum.TryParse<GamepadButton>(control, out var button);
         if (isButton) feed.SetGamepadButton(button, true);
@@ -72,6 +86,8 @@ public class PadControllerTests
         {
             var value = expected.GetValueOrDefault(member);
             Assert.True(value == PadController.GetAxis(member), $"{member} read {PadController.GetAxis(member)} for {control}, not {value}");
+            if (shown.GetValueOrDefault(member) is Text label) Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Value);
+            if (shown.GetValueOrDefault(member) is Image indicator) Assert.Equal(value != 0f ? Color.Red : Color.White, indicator.Color);
             if (!PadName(member)) continue;
             var held = isButton && expected.ContainsKey(member);
             Assert.Equal(held, PadController.GetButton(member));
