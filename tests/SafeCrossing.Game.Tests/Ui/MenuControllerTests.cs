@@ -67,6 +67,46 @@ public sealed class MenuControllerTests
     }
 
     [Theory]
+    [InlineData(VRMode.None)]
+    [InlineData(VRMode.Cardboard)]
+    public void Each_screen_shows_exactly_its_own_controls_in_both_menus(VRMode mode)
+    {
+        using var menu = new MenuFixture().Open(mode);
+        string[] controls = ["Title", "Play", "Settings", "Information", "Sound", "LanguagePL", "LanguageEN", "Tutorial", "Back", "LevelSelect", "InformationView", "TutorialView"];
+        var root = menu.Menu.Transform;
+        void Shows(string after, params string[] shown)
+        {
+            foreach (var name in controls)
+            {
+                var o = root.Find(name)!.SceneObject;
+                Assert.True(shown.Contains(name) == o.ActiveSelf, $"{mode}, after {after}: {name} is {(o.ActiveSelf ? "shown" : "hidden")}");
+            }
+        }
+        string[] home = ["Title", "Play", "Settings", "Information"];
+        string[] settings = ["Sound", "LanguagePL", "LanguageEN", "Tutorial", "Back"];
+        Shows("opening", home);
+        menu.Menu.OnSettingClick();
+        Shows("settings", settings);
+        menu.Menu.OnTutorialClick();
+        Shows("tutorial", "TutorialView", "Back");
+        menu.Menu.OnBackAction();
+        Shows("back to settings", settings);
+        menu.Menu.OnBackAction();
+        Shows("back home", home);
+        menu.Menu.OnInformationClick();
+        Shows("information", "InformationView", "Back");
+        menu.Menu.OnBackAction();
+        menu.Menu.OnPlayClick();
+        Shows("play", "LevelSelect", "Back");
+        menu.Menu.OnTutorialClick();
+        Shows("tutorial from the levels", "TutorialView", "Back");
+        menu.Menu.OnBackAction();
+        Shows("back to the levels", "LevelSelect", "Back");
+        menu.Menu.OnBackAction();
+        Shows("back home from the levels", home);
+    }
+
+    [Theory]
     [InlineData(Screen.Settings, VRMode.None)]
     [InlineData(Screen.LevelSelect, VRMode.None)]
     [InlineData(Screen.Settings, VRMode.Cardboard)]
