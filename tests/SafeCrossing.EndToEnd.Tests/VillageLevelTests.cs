@@ -7,9 +7,10 @@ namespace SafeCrossing.EndToEnd.Tests;
 /// The first level, "01.village01", played to its end by --autoplay in the real window in each
 /// presentation, photographed at its start, while the lit signal holds the traffic and the
 /// train runs through the crossing, and at the end sign; the stored progress then has level 1
-/// completed. Then a player's way through it: the menu, Play, the level's button twice, the
-/// level played by drags and resting gazes, and the end sign back to the level selection with its
-/// new star.
+/// completed; played again in each presentation, photographed as each step's line starts, with
+/// what the line names filling its share of the view. Then a player's way through it: the menu,
+/// Play, the level's button twice, the level played by drags and resting gazes from the places it
+/// takes the player to, and the end sign back to the level selection with its new star.
 /// </summary>
 public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 {
@@ -52,15 +53,16 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Assert.True(lampBefore < 3, $"{lampBefore} lit lamp pixels before the signal was switched on");
         var skyBefore = SkyOverTrack(start, eye);
 
-        // The signal is lit and the arms down (the train is sent only once they are), and the
-        // train is in the crossing: the step that waits for its last carriage starts 9 s after it
-        // set off from 230 m away at 20 m/s; 2.5 s later its locomotive has crossed the road.
+        // The signal is lit and the arms down (the train is sent only once they are and the player
+        // has chosen to wait), and the train is in the crossing: the step that waits for its last
+        // carriage starts 9 s after it set off from 230 m away at 25 m/s, as its locomotive reaches
+        // the road.
         game.Expect("Track step 4 of 11 used: 'Barriers'", Play);
-        game.Expect("Track step 6 of 11 used: 'Train'", Play);
+        game.Expect("Track step 7 of 11 used: 'Train'", Play);
         // A busy machine runs the level slower than the clock: keep looking for as long as the game
         // has not gone on past the train (its next step is used), until both the train across the
         // view and a lit lamp have been seen. The train may hide a lamp, so each counts on its own.
-        bool PastTheTrain() => game.Output.Any(l => l.Contains("Track step 7 of 11 used", StringComparison.Ordinal));
+        bool PastTheTrain() => game.Output.Any(l => l.Contains("Track step 8 of 11 used", StringComparison.Ordinal));
         var (skyNow, litNow) = (1.0, 0);
         var (trainSeen, lampSeen) = (false, false);
         var lookUntil = DateTime.UtcNow + Play;
@@ -93,6 +95,90 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     }
 
     [PlayFact]
+    public void In_the_standard_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view() => SightsAtEachLine(headset: false, "en");
+
+    [PlayFact]
+    public void In_the_headset_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view() => SightsAtEachLine(headset: true, "pl");
+
+    /// <summary>
+    /// Played by --autoplay, photographed as each step's line starts: what the line names, told by
+    /// its own colour, covers at least its share of the view (and the train, heard before it is
+    /// seen, is not yet there). Each share is about half of what the level's places give; from the
+    /// old single place 29 m from the crossing the lamp, the arms and the girl came to a tenth of it.
+    /// </summary>
+    private void SightsAtEachLine(bool headset, string language)
+    {
+        var name = headset ? "headset" : "standard";
+        var data = NewDataDir();
+        using var game = GameProcess.StartInWindow(data, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading,
+            ["--autoplay", "--scene", Scene, "--seed", "1", "--language", language, "--window", "1280x720", .. headset ? new[] { "--vr" } : []]);
+        // The headset view is judged inside the left eye's lens.
+        var (x, y, w, h) = headset ? (0.05f, 0.1f, 0.4f, 0.8f) : (0f, 0f, 1f, 1f);
+        var failures = new List<string>();
+        for (var step = 1; step <= LineSights.Length; step++)
+        {
+            var sight = LineSights[step - 1];
+            // A question's line starts as it is asked; every other step's as it is used.
+            game.Expect($"Track step {step} of 11 {(sight.Object.EndsWith("Question", StringComparison.Ordinal) ? "asks" : "used")}: '{sight.Object}'", Play);
+            var shot = game.Shot(Keep($"{name}-line{step:00}-{sight.Object}"));
+            double Share(Screenshot s) => SolidFraction(s, sight.Test, x, y, w, h);
+            var share = Share(shot);
+            // The signal lights its first lamp one flash after it is switched on, as the line's first words are said.
+            for (var until = DateTime.UtcNow.AddSeconds(2.5); sight.FirstFlash && share < sight.Least && DateTime.UtcNow < until; share = Share(shot))
+            {
+                Thread.Sleep(150);
+                shot = game.Shot(Keep($"{name}-line{step:00}-{sight.Object}"));
+            }
+            output.WriteLine($"{name} step {step} ({sight.Object}): {sight.What} covers {share:P2} of the view (from {sight.Least:P2} to {sight.Most:P0})");
+            if (share < sight.Least || share > sight.Most) failures.Add($"step {step} ({sight.Object}): {sight.What} covers {share:P2} of the view, not from {sight.Least:P2} to {sight.Most:P0}");
+        }
+        game.Expect("Track done: the end sign is up", Play);
+        game.WaitForExit(Play);
+        Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
+        Assert.Empty(failures);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>For each step of the track, what its line names, told by its colour, and the share of the view it covers as the line starts.</summary>
+    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least, double Most, bool FirstFlash)[] LineSights =
+    [
+        ("SignA9", "the yellow triangle", IsSignYellow, 0.0015, 1, false),
+        ("PostG1b", "the posts' red stripes", IsPaintedRed, 0.004, 1, false),
+        ("Signal", "the lit red lamp", IsLitLamp, 0.0004, 1, true),
+        ("Barriers", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
+        ("RoundQuestion", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
+        // "Listen: a train is coming from the left": only the arms are red, no train yet.
+        ("Train", "red", IsPaintedRed, 0, 0.05, false),
+        ("Train", "the red train", IsPaintedRed, 0.1, 1, false),
+        ("Open", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
+        ("GoQuestion", "the arms' red stripes", IsPaintedRed, 0.003, 1, false),
+        ("Girl", "the girl's violet dress", IsViolet, 0.001, 1, false),
+        ("SignA9", "the arms' red stripes", IsPaintedRed, 0.003, 1, false),
+    ];
+
+    /// <summary>The share of a region's pixels that a test accepts together with the pixels two to the right and two below: solid areas, not the headset lens's thin colour fringes.</summary>
+    private static double SolidFraction(Screenshot s, Func<(byte R, byte G, byte B), bool> test, float x, float y, float w, float h)
+    {
+        var (x0, y0) = ((int)(x * s.Width), (int)(y * s.Height));
+        var (x1, y1) = (Math.Min((int)((x + w) * s.Width), s.Width - 2), Math.Min((int)((y + h) * s.Height), s.Height - 2));
+        var hits = 0;
+        for (var py = y0; py < y1; py++)
+        {
+            for (var px = x0; px < x1; px++)
+            {
+                if (test(s.Pixel(px, py)) && test(s.Pixel(px + 2, py)) && test(s.Pixel(px, py + 2))) hits++;
+            }
+        }
+        return hits / (double)((x1 - x0) * (y1 - y0));
+    }
+
+    // The arms', the posts' and the train's red; the lit lamp's glow is yellower, the sky and grass far off.
+    private static bool IsPaintedRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 90 && p.B < 100 && p.R - p.G > 90;
+
+    // The girl's dress (#8E4FC6); nothing else in the village is violet.
+    private static bool IsViolet((byte R, byte G, byte B) p) => p.B > 130 && p.R is >= 90 and <= 200 && p.G < 110 && p.B - p.G > 60 && p.R - p.G > 25;
+
+    [PlayFact]
     public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()
     {
         var data = NewDataDir();
@@ -109,28 +195,40 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         game.Click(MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
         Thread.Sleep(1000);
 
-        // The turns from the start view that the scene's head comment gives.
-        var facing = 0f;
+        // The turns from the north that the scene's head comment gives, from each step's place.
+        var view = new ViewTurner(headset: false);
         void Use(int step, string name, float turn)
         {
             game.Expect($"Track step {step} of 11 is next: '{name}'", Play);
-            PracticeLevelTests.Drag(1280, 720, turn - facing);
-            facing = turn;
+            view.To(turn);
             game.Expect($"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
         }
-        Use(1, "SignA9", -21.8f);
-        Use(2, "PostG1b", -9.5f);
-        Use(3, "Signal", -4.7f);
-        Use(8, "SignalWest", -64.9f);
-        Use(9, "SignalEast", 52f);
-        Use(10, "Girl", -1.1f);
+        void Answer(string question, string answer, float turn)
+        {
+            game.Expect($"Decision \"{question}\": asked", Play);
+            view.To(turn, -9.7f);
+            game.Expect($"Decision \"{question}\": chose \"{answer}\" (safe)", TimeSpan.FromSeconds(30));
+        }
+        Use(1, "SignA9", -27f);
+        Use(2, "PostG1b", -33.9f);
+        Use(3, "Signal", -12.8f);
+        Answer("barriers-down", "wait", -30f);
+        // A look both ways along the track before the answer that needs it.
+        game.Expect("Decision \"lamps-dark\": asked", Play);
+        view.To(-78f);
+        Thread.Sleep(800);
+        view.To(75f);
+        Thread.Sleep(800);
+        view.To(40f, -9.7f);
+        game.Expect("Decision \"lamps-dark\": chose \"looked\" (safe)", TimeSpan.FromSeconds(30));
+        Use(10, "Girl", 20.8f);
         game.Expect("Level 1 completed and stored", Play);
         Assert.StartsWith("1.", StoredLevels(data));
         game.Expect("Track done: the end sign is up", Play);
 
         // Resting on the end sign leads back to the menu, which reopens on the level selection.
         var selections = game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal));
-        PracticeLevelTests.Drag(1280, 720, 25f - facing);
+        view.To(100f);
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) <= selections) Thread.Sleep(50);
         Assert.True(game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) > selections, $"the menu did not reopen on the level selection:\n{string.Join('\n', game.Output)}");

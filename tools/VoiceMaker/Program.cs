@@ -1,7 +1,9 @@
 using SafeCrossing.Tools.VoiceMaker;
 
 // Speaks every narrator line of content/localization/*.lines.json into content/audio/lector/.
-var contentDir = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "content");
+// A first argument that is not an option names another content folder.
+var folder = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+var contentDir = folder ?? Path.Combine(FindRepositoryRoot(), "content");
 return new VoiceLineMaker(contentDir, force: args.Contains("--force")).Run();
 
 static string FindRepositoryRoot()

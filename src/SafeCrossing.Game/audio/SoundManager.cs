@@ -7,7 +7,9 @@ namespace SafeCrossing.Game.Audio;
 
 /// <summary>
 /// The one way sounds start and stop: the object and narrator channels with their fade-and-wait
-/// transitions, level and menu music, ambient loops, the fanfare, and sound on/off.
+/// transitions, level and menu music, ambient loops, the fanfare, and sound on/off. While the
+/// narrator speaks (or a line waits to start) the mixer moves to the speech snapshot, which steps
+/// everything else down, and back to the default one a moment after the narrator falls silent.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -25,8 +27,21 @@ public sealed class SoundManager : Component
     public float timeToMuteActiveSound = 0.75f;
     public float timeBeforeNextSound = 0.5f;
 
+    /// <summary>The mixer's levels while the narrator speaks; none leaves the mix as it is.</summary>
+    public AudioMixerSnapshot? speechSnapshot;
+    public AudioMixerSnapshot? defaultSnapshot;
+
+    // Fast enough to be down within the clip's lead-in, before the first word.
+    public float timeToDuck = 0.1f;
+
+    // Waiting a little before coming back keeps the mix from pumping between close lines.
+    public float timeBeforeRestore = 0.6f;
+    public float timeToRestore = 1.2f;
+
     private AudioSource? activeObjectSorce;
     private AudioSource? fanfaresAudioSource;
+    private int _linesWaiting;
+    private float _silentFor;
     private readonly Dictionary<AudioClip, LocalizationAudioClip> _lineOfClip = new(ReferenceEqualityComparer.Instance);
 
     public static SoundManager? Instance => _instance.IsPresent() ? _instance : null;
@@ -81,6 +96,26 @@ public sealed class SoundManager : Component
         activeLectorSource.Clip = lectorClip;
         activeLectorSource.Volume = 1f;
         activeLectorSource.Play();
+        DuckUnderNarrator();
+    }
+
+    /// <summary>A narrator line plays, or one waits for the line before it to fade.</summary>
+    public bool IsNarratorSpeaking => _linesWaiting > 0 || (activeLectorSource.IsPresent() && activeLectorSource.IsPlaying);
+
+    protected override void LateUpdate() => DuckUnderNarrator();
+
+    /// <summary>
+    /// Moves between the default and the speech snapshot as the narrator starts and stops; any
+    /// other snapshot (the screen's fade) is left alone until something returns to the default.
+    /// </summary>
+    private void DuckUnderNarrator()
+    {
+        if (speechSnapshot is null || defaultSnapshot is null || Instance != this) return;
+        var speaking = IsNarratorSpeaking;
+        _silentFor = speaking ? 0f : _silentFor + Engine.Time.UnscaledDeltaTime;
+        var current = speechSnapshot.Mixer.CurrentSnapshot;
+        if (speaking && (current is null || current == defaultSnapshot)) speechSnapshot.TransitionTo(timeToDuck);
+        else if (!speaking && current == speechSnapshot && _silentFor >= timeBeforeRestore) defaultSnapshot.TransitionTo(timeToRestore);
     }
 
     /// <summary>Plays a narrator line in the current language and remembers its words for the subtitle.</summary>
@@ -165,10 +200,18 @@ public sealed class SoundManager : Component
     private IEnumerator PlayNextSoundWithDelay(AudioSource? source, bool isObjectSound, AudioClip? lectorClip)
     {
         var timer = 0f;
-        while (timer < timeBeforeNextSound + timeToMuteActiveSound)
+        if (!isObjectSound) _linesWaiting++;
+        try
         {
-            timer += Engine.Time.DeltaTime;
-            yield return null;
+            while (timer < timeBeforeNextSound + timeToMuteActiveSound)
+            {
+                timer += Engine.Time.DeltaTime;
+                yield return null;
+            }
+        }
+        finally
+        {
+            if (!isObjectSound) _linesWaiting--;
         }
         if (isObjectSound)
         {

@@ -74,13 +74,14 @@ public sealed class NextObjectPointer : Component
     {
         var dt = Engine.Time.DeltaTime;
         _clock += dt;
-        var target = NextThing();
+        var camera = viewCamera.IsPresent() ? viewCamera : CameraCache.Main;
+        var target = NextThing(camera);
         if (target != _target)
         {
+            // Between the answers of one question the time out of view runs on: they are one thing to find.
+            if (!(AnswerOfStandingDecision(target) && AnswerOfStandingDecision(_target))) _outOfView = 0f;
             _target = target;
-            _outOfView = 0f;
         }
-        var camera = viewCamera.IsPresent() ? viewCamera : CameraCache.Main;
         var headset = StereoRig.IsStereoActive(Engine);
         var wasShowing = IsShowing;
         if (target is null || !camera.IsPresent() || InView(camera, target, headset, out var direction))
@@ -100,11 +101,20 @@ public sealed class NextObjectPointer : Component
         if (_shown > 0f) Place(headset);
     }
 
-    /// <summary>The current track object while it waits to be used, the end sign once the track is done, else nothing.</summary>
-    private static Transform? NextThing()
+    /// <summary>
+    /// The current track object while it waits to be used, the answer nearest the view while a
+    /// question stands, the end sign once the track is done, else nothing.
+    /// </summary>
+    private static Transform? NextThing(RenderCamera? camera)
     {
         var track = LevelController.Instance?.levelProgress;
-        if (!track.IsPresent() || InteractableObject.currentActiveObject is not null || track.InteractionsBlocked()) return null;
+        if (!track.IsPresent() || InteractableObject.currentActiveObject is not null) return null;
+        if (track.StandingDecision is { } decision)
+        {
+            if (!decision.IsAsking || !camera.IsPresent()) return null;
+            return decision.NearestAnswer(camera.Transform.Position, camera.Transform.Forward)?.Transform;
+        }
+        if (track.InteractionsBlocked()) return null;
         var objects = track.progressionObjects ?? [];
         if (track.CurrentProgress >= objects.Length)
         {
@@ -116,6 +126,9 @@ public sealed class NextObjectPointer : Component
         // The track opens the next object's collider when it may be used.
         return next.Collider is { } collider && collider.IsPresent() && collider.Enabled ? next.Transform : null;
     }
+
+    private static bool AnswerOfStandingDecision(Transform? t) =>
+        t is not null && LevelController.Instance?.levelProgress?.StandingDecision is { } d && d.Answers.Any(a => a.Transform == t);
 
     /// <summary>Whether the thing's middle is well inside the view; if not, the way to turn as a screen direction.</summary>
     private bool InView(RenderCamera camera, Transform target, bool headset, out Vector2 direction)

@@ -98,6 +98,8 @@ public sealed class InteractableObject : Component
 
     protected override void OnEnable()
     {
+        // Shown again after being hidden mid-refresh: that refresh died with the hiding, so its gaze box comes back here.
+        if (!IsProgressObject && CanActivateMultipleTimes && !Active) SetColliderEnabled(true);
         if (m_InteractiveItem.IsPresent())
         {
             m_InteractiveItem.OnOver += HandleOver;
@@ -111,6 +113,9 @@ public sealed class InteractableObject : Component
 
     protected override void OnDisable()
     {
+        // Hidden under the gaze (an answer put away): let go of the ring now, or the stale gaze
+        // would take the next selection made elsewhere once the object shows again.
+        if (m_GazeOver) HandleOut();
         if (m_InteractiveItem.IsPresent())
         {
             m_InteractiveItem.OnOver -= HandleOver;
@@ -143,11 +148,12 @@ public sealed class InteractableObject : Component
         {
             if (track is null || !track.CheckIfObjectCanBeActivated(this, CurrentAnimationIndex)) return;
         }
-        else if (currentActiveObject is not null)
+        else if (currentActiveObject is not null && track?.AcceptsAnswer(this) != true)
         {
+            // An answer may be chosen while its question is still being said: a player who knows need not wait.
             return;
         }
-        if (track is not null && track.InteractionsBlocked()) return;
+        if (track is not null && track.InteractionsBlocked() && !track.AcceptsAnswer(this)) return;
 
         _currentHoverObjects.Add(this);
         if (_currentHoverObjects.Count == 1 && CurrentRadial is { } radial)

@@ -3,9 +3,11 @@ using System.Numerics;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Sequences;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
+using SafeCrossing.Game.Level.Decisions;
 using SafeCrossing.Game.Scenery;
 using SafeCrossing.Game.Ui;
 
@@ -14,7 +16,8 @@ namespace SafeCrossing.Game.Level;
 /// <summary>
 /// The ordered track that leads the player through a level: only the current object accepts
 /// the gaze, a marker floats above it, each step plays its narrator line, automatic steps play
-/// by themselves, and the end of the track stores the level and shows the end sign.
+/// by themselves, a step that is a decision holds the track until it is answered safely, and the
+/// end of the track stores the level and its results and shows the end sign.
 /// </summary>
 public sealed class LevelProgress : Component
 {
@@ -30,8 +33,15 @@ public sealed class LevelProgress : Component
     private Transform? activeObjectParticleHighlight;
     private Transform? endLevelSign;
     private FireworksController? fireworks;
+    private double _startTime;
 
     public int CurrentProgress { get; private set; }
+
+    /// <summary>The decision that holds the track now: its question stands or an answer is being shown.</summary>
+    public Decision? StandingDecision { get; private set; }
+
+    /// <summary>This play's decisions and looks, for the debrief and the results.</summary>
+    public PlayRecord Record { get; private set; } = new(DateTime.UtcNow);
 
     public Transform? EndLevelSign => endLevelSign;
 
@@ -41,6 +51,8 @@ public sealed class LevelProgress : Component
 
     protected override void Awake()
     {
+        Record = new PlayRecord(DateTime.UtcNow);
+        _startTime = Engine.Time.Time;
         foreach (var o in progressionObjects ?? []) o?.SetColliderEnabled(false);
 
         var marker = LevelController.Instance?.interactiveObjectHighlight;
@@ -75,6 +87,15 @@ public sealed class LevelProgress : Component
     public void ProgressLevel()
     {
         if (CurrentProgress + 1 > Count) return;
+        if (StandingDecision is null && CurrentObject?.SceneObject.GetComponent<Decision>() is { IsDone: false } decision)
+        {
+            // The step is a question: it holds the track, and nothing else is usable, until it is answered safely.
+            StandingDecision = decision;
+            blocked = true;
+            HandleParticleHighlight(false);
+            Log.Info($"Track step {CurrentProgress + 1} of {Count} asks: '{NameAt(CurrentProgress)}'");
+            return;
+        }
         Log.Info($"Track step {CurrentProgress + 1} of {Count} used: '{NameAt(CurrentProgress)}'");
         HandleParticleHighlight(false);
         CurrentProgress++;
@@ -82,6 +103,7 @@ public sealed class LevelProgress : Component
 
     public void PrepareNextObjectInProgress(float timeToWait)
     {
+        if (StandingDecision is not null) return;
         if (CurrentProgress < Count && CurrentProgress < shouldPlayAutomaticly.Length && shouldPlayAutomaticly[CurrentProgress])
         {
             blocked = true;
@@ -94,6 +116,7 @@ public sealed class LevelProgress : Component
         else
         {
             StartSequence(ShowEndSignAfter(timeToWait));
+            RecordResults();
             LevelController.Instance?.SetLevelCompleted();
             blocked = false;
         }
@@ -112,6 +135,46 @@ public sealed class LevelProgress : Component
     }
 
     public bool InteractionsBlocked() => blocked;
+
+    /// <summary>Whether the object may take the gaze although the track is blocked: an answer of the question that stands.</summary>
+    public bool AcceptsAnswer(InteractableObject o) => StandingDecision is { } d && d.Accepts(o);
+
+    /// <summary>The standing decision was answered safely: its step is used and the track goes on.</summary>
+    public void FinishDecision(Decision decision)
+    {
+        if (decision != StandingDecision) return;
+        StandingDecision = null;
+        Log.Info($"Track step {CurrentProgress + 1} of {Count} used: '{NameAt(CurrentProgress)}'");
+        CurrentProgress++;
+        blocked = false;
+        PrepareNextObjectInProgress(0f);
+    }
+
+    /// <summary>The marker floats over the answers while the question stands, as over any object to use.</summary>
+    public void ShowAnswersHighlight(bool show)
+    {
+        if (activeObjectParticleHighlight is null) return;
+        if (!show || StandingDecision?.AnswersBounds() is not { } bounds)
+        {
+            activeObjectParticleHighlight.SceneObject.SetActive(false);
+            return;
+        }
+        // Sized as over one answer: the group is wide, and a marker that big would cover the view.
+        PlaceMarker(bounds, StandingDecision.LargestAnswerSize());
+    }
+
+    /// <summary>The line of the current position: a step's lesson, or a decision's question.</summary>
+    public LocalizationAudioClip? CurrentLectorLine => CurrentLine;
+
+    private void RecordResults()
+    {
+        Record.Seconds = Engine.Time.Time - _startTime;
+        var level = LevelController.Instance;
+        if (level is null || !level.IsNumberedLevel) return;
+        Log.Info($"Results: level {level.levelIndex + 1}: {Record.SafeAtFirstTry}/{Record.Decisions.Count} safe at first try, {Record.MissedLookCount} looks missed");
+        // Saved with the completion flag, in the same write.
+        PlayResultsStore.Add(Engine.Store, level.levelIndex, Record, DateTime.UtcNow);
+    }
 
     private LocalizationAudioClip? CurrentLine =>
         CurrentProgress < (localizationLectorAudio?.Length ?? 0) ? localizationLectorAudio![CurrentProgress] : null;
@@ -165,10 +228,15 @@ public sealed class LevelProgress : Component
             return;
         }
         if (activeObjectParticleHighlight is null || collider is null) return;
-        var bounds = collider.Bounds;
+        PlaceMarker(collider.Bounds, collider.Bounds.Size);
+    }
+
+    private void PlaceMarker(Bounds bounds, Vector3 size)
+    {
+        if (activeObjectParticleHighlight is null) return;
         activeObjectParticleHighlight.Position = AboveBounds(bounds.Center, bounds.Size);
         activeObjectParticleHighlight.SceneObject.SetActive(true);
-        var s = MathF.Min(MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z)), HighlightMaxScale);
+        var s = MathF.Min(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), HighlightMaxScale);
         activeObjectParticleHighlight.LocalScale = new Vector3(s, s, s);
     }
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using SafeCrossing.Game.App;
 
 namespace SafeCrossing.Launch;
 
@@ -31,18 +32,28 @@ public static class CommandLine
         var content = new Option<string?>("--content") { Description = "Content folder (default: the one installed with the game).", CustomParser = OptionValues.ContentFolder };
         var msaa = new Option<int?>("--msaa") { Description = "Antialiasing samples per pixel: 0 (off), 2 or 4 (default: off on a software rasteriser, 4 elsewhere).", CustomParser = OptionValues.Samples };
         var showPaths = new Option<bool>("--show-paths") { Description = "Draw every path of the scene over the world (content authors)." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Play the level to its end sign by itself, then leave it (exit 0 only if the end sign was reached)." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Play the level to its end sign by itself, answering every question safely, then leave it (exit 0 only if the end sign was reached); 'careless' first tries each unsafe answer and skips a look once.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        autoplay.AcceptOnlyFromAmong("safe", "careless");
+        var fillTime = new Option<float?>("--fill-time") { Description = "Seconds the ring takes to fill, 1 to 4 (default 2).", CustomParser = OptionValues.FillTime };
+        var subtitleSize = new Option<int?>("--subtitle-size") { Description = "Subtitle size in percent, 100 to 200 (default 100).", CustomParser = r => OptionValues.WholeNumber(r, GameSettings.MinSubtitleSize, GameSettings.MaxSubtitleSize) };
+        var captions = new Option<string?>("--captions") { Description = "Name the sounds that matter in the subtitles: on (the default) or off.", CustomParser = OptionValues.OnOff };
+        var snapTurn = new Option<string?>("--snap-turn") { Description = "In the headset view the keys and the stick turn in 30-degree steps: on or off (the default).", CustomParser = OptionValues.OnOff };
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
             level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa, autoplay,
+            fillTime, subtitleSize, captions, snapTurn,
         };
         root.SetAction(result =>
         {
             var frameCount = result.GetValue(frames);
             var isHeadless = result.GetValue(headless);
             var shot = result.GetValue(screenshot);
-            var autoplaying = result.GetValue(autoplay);
+            var autoplaying = result.GetResult(autoplay) is not null;
             var problem =
                 new Option[] { level, scene, bench }.Count(o => result.GetResult(o) is not null) > 1 ? "give only one of --level, --scene and --bench: each names the first scene."
                 : autoplaying && new Option[] { level, scene, bench }.All(o => result.GetResult(o) is null) ? "--autoplay needs the level to play: give --level N, --scene NAME or --bench SCENE."
@@ -73,6 +84,11 @@ public static class CommandLine
                 ShowPaths = result.GetValue(showPaths),
                 Msaa = result.GetValue(msaa),
                 Autoplay = autoplaying,
+                AutoplayCareless = result.GetValue(autoplay) == "careless",
+                FillTime = result.GetValue(fillTime),
+                SubtitleSize = result.GetValue(subtitleSize),
+                Captions = OnOff(result.GetValue(captions)),
+                SnapTurn = OnOff(result.GetValue(snapTurn)),
             });
         });
 
@@ -88,6 +104,8 @@ public static class CommandLine
     }
 
     public static bool TryParseSize(string text, out int width, out int height) => OptionValues.TryParseSize(text, out width, out height);
+
+    private static bool? OnOff(string? value) => value is null ? null : value == "on";
 
     private static string OneLine(string message) =>
         string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -25,6 +25,11 @@ public static class GameLauncher
         FileSizeLimit.FailWritesInsteadOfStopping();
 
         var dataDir = DataFolder.Resolve(options.DataDir);
+        if (dataDir is null)
+        {
+            StartupProblem.Tell("Cannot start: there is no absolute home folder to keep progress in (HOME is not an absolute path); give the game a folder with --data-dir.");
+            return 1;
+        }
         // Held to the end of the run, before the log file is opened: one game at a time owns the folder.
         using var owner = DataFolder.Claim(dataDir, out var problem);
         if (owner is null)
@@ -47,6 +52,7 @@ public static class GameLauncher
             return 1;
         }
         Log.Info($"SafeCrossing {GameVersion.Text}; data folder {dataDir}");
+        if (owner.NotHeldBecause is { } unlocked) Log.Warning($"Progress cannot be saved: {unlocked}.");
 
         var engine = new GameEngine(new EngineOptions
         {
@@ -75,6 +81,10 @@ public static class GameLauncher
             : options.BenchScene ?? options.Scene;
         StartupRequest.StartInHeadset = options.Vr;
         StartupRequest.StartInEnglish = options.English;
+        if (options.FillTime is { } fill) GameSettings.SelectionSeconds = fill;
+        if (options.SubtitleSize is { } subtitles) GameSettings.SubtitleSize = subtitles;
+        if (options.Captions is { } captions) GameSettings.CaptionsOn = captions;
+        if (options.SnapTurn is { } snap) GameSettings.SnapTurn = snap;
         // Scripted runs go straight to the asked-for scene; measuring the loader shows its world as a player sees it.
         StartupRequest.SkipHold = (options.BenchScene is not null && !benchesLoader) || (options.Frames is not null && StartupRequest.FirstScene is not null);
 
@@ -85,6 +95,7 @@ public static class GameLauncher
         }
         if (options.ShowPaths) SplinePathView.Show(engine);
         var autoplay = options.Autoplay ? AutoPlayer.Attach(engine) : null;
+        if (autoplay is not null) autoplay.Careless = options.AutoplayCareless;
         // A benchmark only uses the autoplayer to drive the level; its own figures are the result.
         var autoplayDecides = autoplay is not null && options.BenchScene is null;
 

@@ -6,7 +6,13 @@ namespace SafeCrossing.Game.Tests.Audio;
 
 public class SoundManagerTests
 {
-    private static (GameWorld world, SoundManager sound) Make()
+    // Music at -8 dB, down to -22 under the narrator and to -38 while the screen is dark.
+    private const string Mixer = """
+        { "groups": [ { "name": "Master" }, { "name": "Music", "parent": "Master", "volume": -8 }, { "name": "Lector", "parent": "Master" } ],
+          "snapshots": [ { "name": "Default", "volumes": {} }, { "name": "Speech", "volumes": { "Music": -22 } }, { "name": "Faded", "volumes": { "Music": -38 } } ] }
+        """;
+
+    private static (GameWorld world, SoundManager sound) Make(bool ducking = false)
     {
         var world = new GameWorld();
         world.Start(e =>
@@ -15,10 +21,74 @@ public class SoundManagerTests
             host.SetActive(false);
             var lector = new SceneObject(e, "Lector", host.Transform).AddComponent<AudioSource>();
             lector.PlayOnAwake = false;
-            host.AddComponent<SoundManager>().activeLectorSource = lector;
+            var sound = host.AddComponent<SoundManager>();
+            sound.activeLectorSource = lector;
+            if (ducking)
+            {
+                var mixer = e.Audio.CreateMixer("test.mixer.json", Mixer);
+                (sound.speechSnapshot, sound.defaultSnapshot) = (mixer.FindSnapshot("Speech"), mixer.FindSnapshot("Default"));
+            }
             host.SetActive(true);
         });
         return (world, SoundManager.Instance!);
+    }
+
+    private static AudioMixerGroup Music(SoundManager sound) => sound.speechSnapshot!.Mixer.FindGroup("Music")!;
+
+    [Fact]
+    public void The_rest_steps_down_under_the_narrator_stays_down_across_a_change_of_line_and_comes_back_in_a_ramp()
+    {
+        var (world, sound) = Make(ducking: true);
+        using var _ = world;
+        var music = Music(sound);
+        // Shorter than the silent wait between two lines.
+        sound.timeBeforeRestore = 0.3f;
+        sound.PlayLectorSound(TestClips.Of(2f, "first"));
+        world.StepSeconds(0.15f);
+        Assert.Equal(-22f, music.VolumeDb);
+
+        // The old line fades and a silent wait follows before the new one: the music stays down.
+        sound.PlayLectorSound(TestClips.Of(2f, "second"));
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            world.Step();
+            Assert.Equal(-22f, music.VolumeDb);
+        }
+
+        // The second line has ended (1.25 s + 2 s after the call); a short pause later the music rises again.
+        world.StepSeconds(0.2f);
+        Assert.Equal(-22f, music.VolumeDb);
+        var levels = new List<float>();
+        for (var i = 0; i < 60 * 2; i++)
+        {
+            world.Step();
+            levels.Add(music.VolumeDb);
+        }
+        Assert.Equal(-8f, levels[^1]);
+        var steps = levels.Zip(levels.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(steps, step => Assert.InRange(step, 0f, 14f / (1.2f * 60) + 0.01f));
+        Assert.Same(sound.defaultSnapshot, sound.speechSnapshot!.Mixer.CurrentSnapshot);
+    }
+
+    [Fact]
+    public void A_dark_screen_keeps_its_own_levels_and_the_narrator_ducks_again_when_it_clears()
+    {
+        var (world, sound) = Make(ducking: true);
+        using var _ = world;
+        var music = Music(sound);
+        var faded = sound.speechSnapshot!.Mixer.FindSnapshot("Faded")!;
+        sound.PlayLectorSound(TestClips.Of(5f, "line"));
+        world.StepSeconds(0.2f);
+        faded.TransitionTo(0.5f);
+        world.StepSeconds(1f);
+        Assert.Equal(-38f, music.VolumeDb);
+
+        sound.defaultSnapshot!.TransitionTo(0.5f);
+        world.StepSeconds(1f);
+        Assert.Equal(-22f, music.VolumeDb);
+
+        world.StepSeconds(5f);
+        Assert.Equal(-8f, music.VolumeDb);
     }
 
     private static AudioSource Source(GameWorld world, float seconds, string name)

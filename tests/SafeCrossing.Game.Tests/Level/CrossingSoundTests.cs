@@ -21,7 +21,7 @@ namespace SafeCrossing.Game.Tests.Level;
 public sealed class CrossingSoundTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
-    private GameEngine? _engine;
+    private PlayedScene? _scene;
     private AutoPlayer? _player;
     private bool _overheard;
 
@@ -149,29 +149,18 @@ public sealed class CrossingSoundTests : IDisposable
         return mixed.Length == 0 ? 0f : (float)Math.Sqrt(mixed.Average(x => (double)x * x));
     }
 
+    /// <summary>The scene played headless; the rest is not stepped down under the narrator, since these tests hear the crossing's own sounds at the player's place.</summary>
     private GameEngine Open(string scene)
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
-        StartupRequest.FirstScene = scene;
-        StartupRequest.SkipHold = true;
-        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
-        for (var i = 0; i < 600 && _engine.Scenes.ActiveScene.Name != scene; i++) _engine.Step(GameWorld.Frame);
-        Assert.Equal(scene, _engine.Scenes.ActiveScene.Name);
-        if (LevelController.Instance?.levelProgress is not null || scene != "Street")
-        {
-            for (var i = 0; i < 600 && LevelController.Instance?.levelProgress is null; i++) _engine.Step(GameWorld.Frame);
-            _player = AutoPlayer.Attach(_engine);
-        }
-        return _engine;
+        _scene = new PlayedScene(scene);
+        _player = _scene.Player;
+        SoundManager.Instance!.speechSnapshot = null;
+        return _scene.Engine;
     }
 
     public void Dispose()
     {
-        _engine?.Shutdown();
-        GameStatics.ResetAll();
+        _scene?.Dispose();
         _log.Dispose();
     }
 }

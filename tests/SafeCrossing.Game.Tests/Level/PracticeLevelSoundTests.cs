@@ -22,7 +22,7 @@ namespace SafeCrossing.Game.Tests.Level;
 public sealed class PracticeLevelSoundTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
-    private GameEngine? _engine;
+    private PlayedScene? _scene;
 
     [Theory]
     [InlineData(false)]
@@ -30,7 +30,7 @@ public sealed class PracticeLevelSoundTests : IDisposable
     public void The_train_is_faint_far_down_the_line_loud_as_it_passes_and_comes_from_the_right(bool headset)
     {
         var engine = Start(headset);
-        var player = AutoPlayer.Attach(engine);
+        var player = _scene!.Player!;
         var train = engine.FindObjectsOfType<RunningSound>().Single(o => o.Name == "Train").running!;
         Assert.True(train.Loop);
         Assert.Equal(1f, train.SpatialBlend);
@@ -97,23 +97,15 @@ public sealed class PracticeLevelSoundTests : IDisposable
 
     private GameEngine Start(bool headset)
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
-        StartupRequest.FirstScene = "Practice";
-        StartupRequest.SkipHold = true;
-        StartupRequest.StartInHeadset = headset;
-        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
-        for (var i = 0; i < 600 && LevelController.Instance?.levelProgress is null; i++) _engine.Step(GameWorld.Frame);
-        Assert.NotNull(LevelController.Instance?.levelProgress);
-        return _engine;
+        _scene = new PlayedScene("Practice", headset);
+        // The train's place is measured, not the narrator's stepping the rest down.
+        SoundManager.Instance!.speechSnapshot = null;
+        return _scene.Engine;
     }
 
     public void Dispose()
     {
-        _engine?.Shutdown();
-        GameStatics.ResetAll();
+        _scene?.Dispose();
         _log.Dispose();
     }
 }

@@ -10,6 +10,7 @@ using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
+using SafeCrossing.Game.Level.Decisions;
 using SafeCrossing.Game.Platform;
 using SafeCrossing.Game.Scenery;
 using SafeCrossing.Game.Ui;
@@ -51,6 +52,12 @@ public sealed class PracticeLevelTests : IDisposable
         ("Board", 90f),
     ];
 
+    /// <summary>The answers of the question, at their turns; they stand low, below the eyes.</summary>
+    private static readonly (string Name, float Turn)[] AnswerTurns = [("Wait", -16f), ("GoRound", 10f)];
+
+    /// <summary>Degrees down from level to the answers' middle.</summary>
+    private const float AnswerPitch = 9f;
+
     private LevelProgress? Track => LevelController.Instance?.levelProgress;
 
     private Transform Camera => CameraCache.Main!.Transform;
@@ -64,6 +71,15 @@ public sealed class PracticeLevelTests : IDisposable
             var direction = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, StartYaw + turn, 0));
             var hits = _engine.Physics.Raycast(new Ray(Camera.Position, direction), out var hit, 500f);
             Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
+        }
+        foreach (var a in _engine.FindObjectsOfType<DecisionAnswer>(includeInactive: true)) a.SceneObject.SetActive(true);
+        foreach (var (name, turn) in AnswerTurns)
+        {
+            var box = _engine.FindObjectsOfType<DecisionAnswer>().Single(a => a.SceneObject.Name == name).SceneObject.GetComponent<BoxCollider>()!;
+            var to = box.Bounds.Center - Camera.Position;
+            Assert.Equal(StartYaw + turn, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 1f);
+            var hits = _engine.Physics.Raycast(new Ray(Camera.Position, to), out var hit, 500f);
+            Assert.True(hits && hit.Collider == box, $"{name}: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
         }
     }
 
@@ -97,11 +113,14 @@ public sealed class PracticeLevelTests : IDisposable
         var crossing = _engine.FindObjectsOfType<Animator>().Single(a => a.SceneObject.Name == "Crossing");
         var equipment = crossing.Transform;
         var facing = 0f;
+        var facingUp = 0f;
         void TurnTo(string name)
         {
-            var turn = Turns.Single(t => t.Name == name).Turn;
-            Drag(turn - facing);
-            facing = turn;
+            var turn = Turns.Concat(AnswerTurns).Single(t => t.Name == name).Turn;
+            // The answers stand low: look down at them, and level again after.
+            var up = AnswerTurns.Any(t => t.Name == name) ? -AnswerPitch : 0f;
+            Drag(turn - facing, up - facingUp);
+            (facing, facingUp) = (turn, up);
         }
 
         // The countryside sounds around the player from the start.
@@ -111,29 +130,38 @@ public sealed class PracticeLevelTests : IDisposable
         Assert.False(subtitles.panel!.ActiveSelf);
 
         TurnTo("Sign");
-        WaitFor("Track step 1 of 8 used: 'Sign'", 5f);
+        WaitFor("Track step 1 of 9 used: 'Sign'", 5f);
         // The line's words show while it plays, and go with it.
         _engine.Step(GameWorld.Frame);
         Assert.True(subtitles.panel.ActiveSelf);
         Assert.StartsWith("Trójkąt z płotkiem", subtitles.text!.Value, StringComparison.Ordinal);
-        WaitFor("Track step 2 of 8 is next: 'Crossing'", 10f);
+        WaitFor("Track step 2 of 9 is next: 'Crossing'", 10f);
         Assert.False(subtitles.panel.ActiveSelf);
         TurnTo("Crossing");
-        WaitFor("Track step 2 of 8 used: 'Crossing'", 30f);
+        WaitFor("Track step 2 of 9 used: 'Crossing'", 30f);
         StepSeconds(0.5f);
         Assert.Equal("Flash", crossing.CurrentStateName);
-        WaitFor("Track step 3 of 8 used: 'Crossing'", 30f);
+        WaitFor("Track step 3 of 9 used: 'Crossing'", 30f);
         StepSeconds(3.5f);
         Assert.Equal("Down", crossing.CurrentStateName);
         AssertArmsOverTheEnteringLanes(equipment);
 
+        // The question: both answers stand ahead; going round is explained and asked again.
+        WaitFor("Decision \"barriers-down\": asked", 20f);
+        TurnTo("GoRound");
+        WaitFor("Decision \"barriers-down\": chose \"go-round\" (unsafe)", 20f);
+        WaitFor("Decision \"barriers-down\": asked", 20f, occurrence: 2);
+        TurnTo("Wait");
+        WaitFor("Decision \"barriers-down\": chose \"wait\" (safe)", 20f);
+        WaitFor("Track step 4 of 9 used: 'Question'", 20f);
+
         // The lights stay on and the barriers down until the train has gone.
-        WaitFor("Track step 4 of 8 used: 'Train'", 30f);
+        WaitFor("Track step 5 of 9 used: 'Train'", 30f);
         var cars = _engine.FindObjectsOfType<Animator>().Single(a => a.SceneObject.Name == "Train").Transform.Find("Cars")!.SceneObject;
         StepUntil(() => cars.ActiveInHierarchy, 120, "the train appears");
         StepUntil(() => !cars.ActiveInHierarchy, 60 * 20, "the train has gone");
         Assert.Equal("Down", crossing.CurrentStateName);
-        WaitFor("Track step 5 of 8 used: 'Crossing'", 10f);
+        WaitFor("Track step 6 of 9 used: 'Crossing'", 10f);
         StepSeconds(3.5f);
         Assert.Equal("Open", crossing.CurrentStateName);
         foreach (var lamp in new[] { "LightsWest/Head/LeftOn", "LightsWest/Head/RightOn", "LightsEast/Head/LeftOn", "LightsEast/Head/RightOn" })
@@ -143,10 +171,10 @@ public sealed class PracticeLevelTests : IDisposable
 
         // Only now the narrator sends the player to look both ways.
         TurnTo("SignalNorth");
-        WaitFor("Track step 6 of 8 used: 'SignalNorth'", 30f);
+        WaitFor("Track step 7 of 9 used: 'SignalNorth'", 30f);
         TurnTo("SignalSouth");
-        WaitFor("Track step 7 of 8 used: 'SignalSouth'", 30f);
-        WaitFor("Track step 8 of 8 used: 'Sign'", 30f);
+        WaitFor("Track step 8 of 9 used: 'SignalSouth'", 30f);
+        WaitFor("Track step 9 of 9 used: 'Sign'", 30f);
         Assert.Contains("Level 'Practice' completed; it is not one of the ten levels, so nothing is stored", _log.Messages);
         WaitFor("Track done: the end sign is up", 20f);
         Assert.DoesNotContain(ApplicationController.Instance!.LevelsProgress, done => done);
@@ -179,8 +207,10 @@ public sealed class PracticeLevelTests : IDisposable
     [Fact]
     public void Every_narrator_line_is_short_and_has_its_words_in_both_languages()
     {
-        var lines = Track!.localizationLectorAudio.Append(_engine.FindObjectOfType<LectorActivator>()!.localizationAudioClip).ToList();
-        Assert.Equal(9, lines.Count);
+        var answers = _engine.FindObjectsOfType<DecisionAnswer>(includeInactive: true).Select(a => a.line).ToList();
+        Assert.Equal(2, answers.Count);
+        var lines = Track!.localizationLectorAudio.Append(_engine.FindObjectOfType<LectorActivator>()!.localizationAudioClip).Concat(answers).ToList();
+        Assert.Equal(12, lines.Count);
         foreach (var line in lines)
         {
             Assert.NotNull(line);
@@ -192,26 +222,28 @@ public sealed class PracticeLevelTests : IDisposable
         }
     }
 
-    /// <summary>A drag across the middle of the screen that turns the view by the given degrees.</summary>
-    private void Drag(float degrees)
+    /// <summary>A drag across the middle of the screen that turns the view by the given degrees (right, and up).</summary>
+    private void Drag(float degrees, float upDegrees = 0f)
     {
         var look = _engine.FindObjectOfType<MobileCameraController>()!;
         var pixels = (int)MathF.Round(degrees * _engine.Display.Width / (look.mouseSpeedX * 180f));
+        // Dragging up the screen tilts the view down, as a hand pulls the world.
+        var rows = -(int)MathF.Round(upDegrees * _engine.Display.Height / (look.mouseSpeedY * 90f));
         var feed = _engine.Input.Feed;
-        var from = new Vector2(_engine.Display.Width / 2f - pixels / 2f, _engine.Display.Height / 2f);
+        var from = new Vector2(_engine.Display.Width / 2f - pixels / 2f, _engine.Display.Height / 2f - rows / 2f);
         feed.SetMousePosition(from);
         feed.SetMouseButton(EngineMouse.Left, true);
         _engine.Step(GameWorld.Frame);
         for (var i = 1; i <= 12; i++)
         {
-            feed.SetMousePosition(from + new Vector2(pixels * i / 12f, 0));
+            feed.SetMousePosition(from + new Vector2(pixels * i / 12f, rows * i / 12f));
             _engine.Step(GameWorld.Frame);
         }
         feed.SetMouseButton(EngineMouse.Left, false);
         _engine.Step(GameWorld.Frame);
     }
 
-    private void WaitFor(string line, float seconds) => StepUntil(() => _log.Contains(line), (int)(seconds * 60), line);
+    private void WaitFor(string line, float seconds, int occurrence = 1) => StepUntil(() => _log.Count(line) >= occurrence, (int)(seconds * 60), line);
 
     private void StepSeconds(float seconds)
     {

@@ -6,10 +6,12 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.App.Autoplay;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
+using SafeCrossing.Game.Level.Decisions;
 using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Platform;
 using SafeCrossing.Game.Scenery;
@@ -20,7 +22,8 @@ namespace SafeCrossing.Game.Tests.Level;
 /// <summary>
 /// The first level, "01.village01", from the game's own content, run without a window: its track
 /// teaches the lessons in order with lines that exist and are short in both languages, every
-/// object used by gaze can be seen from where the player stands, and the crossing works as one.
+/// object used by gaze can be seen from the place the player stands at for it, what each line
+/// names fills a fair part of the view as the line starts, and the crossing works as one.
 /// </summary>
 public sealed class VillageLevelTests : IDisposable
 {
@@ -50,8 +53,15 @@ public sealed class VillageLevelTests : IDisposable
     public void The_track_teaches_the_lessons_in_order_and_stores_level_one()
     {
         Assert.Equal(0, LevelController.Instance!.levelIndex);
-        Assert.Equal(["SignA9", "PostG1b", "Signal", "Barriers", "Train", "Train", "Open", "SignalWest", "SignalEast", "Girl", "SignA9"], Steps);
-        Assert.Equal([false, false, false, true, true, true, true, false, false, false, true], Track.shouldPlayAutomaticly);
+        Assert.Equal(["SignA9", "PostG1b", "Signal", "Barriers", "RoundQuestion", "Train", "Train", "Open", "GoQuestion", "Girl", "SignA9"], Steps);
+        Assert.Equal([false, false, false, true, true, true, true, true, true, false, true], Track.shouldPlayAutomaticly);
+        // The two questions of its lessons: wait or go round the barriers; go at once or look both ways first.
+        var questions = _engine.FindObjectsOfType<Decision>(includeInactive: true).ToDictionary(d => d.SceneObject.Name);
+        Assert.Equal(["barriers-down", "lamps-dark"], new[] { questions["RoundQuestion"].id, questions["GoQuestion"].id });
+        Assert.Equal([("wait", true, false), ("go-round", false, false)], questions["RoundQuestion"].Answers.Select(a => (a.id, a.safe, a.requiresLook)));
+        Assert.Equal([("go-now", false, false), ("looked", true, true)], questions["GoQuestion"].Answers.Select(a => (a.id, a.safe, a.requiresLook)));
+        Assert.Null(questions["RoundQuestion"].lookCheck);
+        Assert.Equal("crossing", questions["GoQuestion"].lookCheck!.id);
         Assert.Empty(_log.Errors);
         Assert.True(_loadMilliseconds < 2000, $"the level took {_loadMilliseconds} ms to load from a cold start");
     }
@@ -73,8 +83,12 @@ public sealed class VillageLevelTests : IDisposable
     [Fact]
     public void Every_line_exists_in_both_languages_and_lasts_under_eight_seconds()
     {
-        var lines = Track.localizationLectorAudio;
-        Assert.Equal(Track.progressionObjects.Length, lines.Length);
+        Assert.Equal(Track.progressionObjects.Length, Track.localizationLectorAudio.Length);
+        var look = _engine.FindObjectOfType<LookCheck>()!;
+        var lines = Track.localizationLectorAudio
+            .Concat(_engine.FindObjectsOfType<DecisionAnswer>(includeInactive: true).Select(a => a.line))
+            .Concat([look.missedLeftLine, look.missedRightLine, look.missedBothLine]).ToList();
+        Assert.Equal(Track.progressionObjects.Length + 4 + 3, lines.Count);
         foreach (var line in lines)
         {
             Assert.NotNull(line);
@@ -88,32 +102,158 @@ public sealed class VillageLevelTests : IDisposable
         Assert.All(lines, l => Assert.NotEqual(l!.textPL, l.textEN));
     }
 
-    /// <summary>The objects used by gaze and their turns from the start view (yaw 0), positive to the right, as the scene's head comment gives them.</summary>
-    private static readonly (string Name, float Turn)[] Turns =
+    // The player's places (x, z); before the table that uses them, which is filled in the order written.
+    private static readonly Vector2 Start = new(6.6f, -28f), Posts = new(6.6f, -20f), Crossing = new(5.7f, -8.5f);
+
+    /// <summary>The objects used by gaze, the place the player stands at for each, and its turn from the north (yaw 0), positive to the right, as the scene's head comment gives them.</summary>
+    private static readonly (string Name, Vector2 Place, float Turn)[] Turns =
     [
-        ("SignA9", -21.8f),
-        ("PostG1b", -9.5f),
-        ("Signal", -4.7f),
-        ("SignalWest", -64.9f),
-        ("SignalEast", 52f),
-        ("Girl", -1.1f),
-        ("Windmill", 74.9f),
+        ("SignA9", Start, -27f),
+        ("PostG1b", Posts, -33.9f),
+        ("Signal", Crossing, -12.8f),
+        ("Girl", Crossing, 20.8f),
+        ("Windmill", Start, 76.5f),
+        ("Windmill", Crossing, 108.5f),
     ];
 
     [Fact]
-    public void Each_object_used_by_gaze_is_met_first_by_a_level_look_at_its_turn()
+    public void Each_object_used_by_gaze_is_met_first_by_a_level_look_at_its_turn_from_its_place()
     {
-        var eye = CameraCache.Main!.Transform.Position;
+        var rig = _engine.FindObjectsOfType<CamerasManager>().Single().Transform;
         var gazed = Enumerable.Range(0, Steps.Length).Where(p => p == 0 || !Track.shouldPlayAutomaticly[p]).Select(p => Steps[p]).Distinct().Append("Windmill");
-        Assert.Equal(Turns.Select(t => t.Name).Order(), gazed.Order());
-        foreach (var (name, turn) in Turns)
+        Assert.Equal(Turns.Select(t => t.Name).Distinct().Order(), gazed.Order());
+        Assert.Equal(Start, new Vector2(rig.Position.X, rig.Position.Z));
+        foreach (var (name, place, turn) in Turns)
         {
+            rig.Position = new Vector3(place.X, 0, place.Y);
+            var eye = CameraCache.Main!.Transform.Position;
             // As in play: of the track's objects only the current one's box is on.
             foreach (var o in Track.progressionObjects) o!.SetColliderEnabled(o.Name == name);
             var direction = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, turn, 0));
             var hits = _engine.Physics.Raycast(new Ray(eye, direction), out var hit, 500f, ~(1 << 2));
-            Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
+            Assert.True(hits && hit.Collider.SceneObject.Name == name, $"{name} at {turn} degrees from {place}: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
         }
+        // The answers stand low at the crossing place, at their turns: the gaze on each meets it first.
+        rig.Position = new Vector3(Crossing.X, 0, Crossing.Y);
+        foreach (var o in Track.progressionObjects) o!.SetColliderEnabled(false);
+        foreach (var (name, turn) in AnswerTurns)
+        {
+            var answer = _engine.FindObjectsOfType<DecisionAnswer>(includeInactive: true).Single(a => a.SceneObject.Name == name);
+            answer.SceneObject.SetActive(true);
+            var eye = CameraCache.Main!.Transform.Position;
+            var box = answer.SceneObject.GetComponent<BoxCollider>()!;
+            var to = box.Bounds.Center - eye;
+            Assert.Equal(turn, MathF.Atan2(to.X, to.Z) * Rotations.Rad2Deg, 1f);
+            var hits = _engine.Physics.Raycast(new Ray(eye, to), out var hit, 500f, ~(1 << 2));
+            Assert.True(hits && hit.Collider == box, $"{name} at {turn} degrees: the gaze meets {(hits ? hit.Collider.SceneObject.Name : "nothing")}");
+            answer.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The answers of the two questions and their turns from the crossing place, as the scene's head comment gives them.</summary>
+    private static readonly (string Name, float Turn)[] AnswerTurns = [("Wait", -30f), ("GoRound", 50f), ("GoNow", -40f), ("LookedGo", 40f)];
+
+    /// <summary>
+    /// The least share of the view that what a line names covers as the line starts: the
+    /// rectangle round its box on the screen. 2 % is ten times what the light signal, the arms and
+    /// the girl covered from the old single place 29 m away (0.2 %), and about what the warning
+    /// sign covered from there, which a child could read.
+    /// </summary>
+    private const float FairShare = 0.02f;
+
+    [Fact]
+    public void Played_through_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view_in_both_presentations()
+    {
+        // What each step's line names: its own object, but the summary speaks of the barriers,
+        // and the train's first line of a train that is heard and not yet seen.
+        var named = Steps;
+        named[10] = "Barriers";
+        // A question's step is used once it has been answered safely: its answers are measured
+        // instead, each as the gaze comes to rest on it (they stand round the player, to be turned to).
+        var questionSteps = new[] { 4, 8 };
+        var answers = _engine.FindObjectsOfType<DecisionAnswer>(includeInactive: true).ToList();
+        var boxes = _engine.FindObjectsOfType<BoxCollider>().Where(c => named.Contains(c.Name) && c.SceneObject.GetComponent<InteractableObject>() is not null)
+            .ToDictionary(c => c.Name);
+        var track = Track;
+        var player = AutoPlayer.Attach(_engine);
+        var mover = _engine.FindObjectsOfType<PlayerMover>().Single();
+        var seen = new List<string>();
+        var measured = new HashSet<DecisionAnswer>();
+        var used = 0;
+        // The standard view (60 degrees high, 16:9) and one eye of the headset view (80 degrees high, half of 16:9).
+        (float, float) Shares(Transform eye, Bounds box) => (ViewShare(eye, box, 60f, 16f / 9f), ViewShare(eye, box, 80f, 8f / 9f));
+        for (var frame = 0; frame < 60 * 200 && !player.IsFinished; frame++)
+        {
+            _engine.Step(GameWorld.Frame);
+            foreach (var a in answers.Where(a => a.Interactable is { IsGazeOver: true } && measured.Add(a)))
+            {
+                var (s, h) = Shares(CameraCache.Main!.Transform, a.SceneObject.GetComponent<BoxCollider>()!.Bounds);
+                seen.Add($"answer '{a.SceneObject.Name}': covers {s:P1} of the standard view, {h:P1} of the headset's");
+                Assert.True(s >= FairShare && h >= FairShare, seen[^1]);
+            }
+            if (track.CurrentProgress == used) continue;
+            var step = used++;
+            if (questionSteps.Contains(step)) continue;
+            var eye = CameraCache.Main!.Transform;
+            var (standard, headset) = Shares(eye, boxes[named[step]].Bounds);
+            seen.Add($"step {step + 1} '{Steps[step]}' at {mover.Place?.SceneObject.Name ?? "the start"}: {named[step]} covers {standard:P1} of the standard view, {headset:P1} of the headset's");
+            if (step == 5) Assert.True(standard == 0f && headset == 0f, seen[^1]);
+            else Assert.True(standard >= FairShare && headset >= FairShare, seen[^1]);
+        }
+        Console.WriteLine(string.Join('\n', seen));
+        Assert.Equal(AutoPlayOutcome.Succeeded, player.Outcome);
+        // Every step but the questions, and at least the safe answer of each (others the gaze passed over too).
+        Assert.True(named.Length - questionSteps.Length == seen.Count(l => l.StartsWith("step ", StringComparison.Ordinal)), string.Join("\n", seen));
+        Assert.Contains(seen, l => l.StartsWith("answer 'Wait'", StringComparison.Ordinal));
+        Assert.Contains(seen, l => l.StartsWith("answer 'LookedGo'", StringComparison.Ordinal));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void The_player_is_taken_on_between_steps_in_the_dark_never_gliding()
+    {
+        var track = Track;
+        var rig = _engine.FindObjectsOfType<CamerasManager>().Single().Transform;
+        var fade = _engine.FindObjectsOfType<VRCameraFade>().Single();
+        var player = AutoPlayer.Attach(_engine);
+        var place = rig.Position;
+        var moves = new List<string>();
+        var darkFrames = 0;
+        for (var frame = 0; frame < 60 * 60 && track.CurrentProgress < 3; frame++)
+        {
+            _engine.Step(GameWorld.Frame);
+            var dark = fade.m_FadeImage!.Color.A;
+            if (dark > 0f && frame > 90) darkFrames++;
+            if (rig.Position == place) continue;
+            // One jump, in the dark, once the step that asked has said its line.
+            Assert.Equal(1f, dark);
+            Assert.Null(InteractableObject.currentActiveObject);
+            moves.Add($"({rig.Position.X}, {rig.Position.Z}) after step {track.CurrentProgress}");
+            place = rig.Position;
+        }
+        Assert.Equal(["(6.6, -20) after step 1", "(5.7, -8.5) after step 2"], moves);
+        // Each fade out and in takes 0.3 s: two moves darken the view for about 1.2 s in all.
+        Assert.InRange(darkFrames * GameWorld.Frame, 1f, 1.5f);
+        Assert.Equal(0f, fade.m_FadeImage!.Color.A);
+        Assert.Empty(_log.Errors);
+    }
+
+    /// <summary>The share of a view that a box covers: the rectangle round its corners on the screen, clipped to the view.</summary>
+    private static float ViewShare(Transform eye, Bounds box, float fieldOfView, float aspect)
+    {
+        var viewProjection = RenderCamera.ViewMatrixOf(eye.Position, eye.Rotation) * ProjectionMatrices.Perspective(fieldOfView, aspect, 0.1f, 600f);
+        var (x0, y0, x1, y1) = (1f, 1f, -1f, -1f);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1), viewProjection);
+            var w = MathF.Max(clip.W, 0.1f);
+            (x0, x1) = (MathF.Min(x0, clip.X / w), MathF.Max(x1, clip.X / w));
+            (y0, y1) = (MathF.Min(y0, clip.Y / w), MathF.Max(y1, clip.Y / w));
+        }
+        var width = MathF.Min(x1, 1f) - MathF.Max(x0, -1f);
+        var height = MathF.Min(y1, 1f) - MathF.Max(y0, -1f);
+        return width <= 0f || height <= 0f ? 0f : width * height / 4f;
     }
 
     [Fact]
@@ -125,7 +265,7 @@ public sealed class VillageLevelTests : IDisposable
         var lights = _engine.FindObjectsOfType<RailwayLightController>();
         // The cars that drive the street; the parked tractor has its driver switched off.
         var cars = _engine.FindObjectsOfType<NpcController>().Where(c => c.Enabled).ToList();
-        Assert.Equal((2, 2, 6), (arms.Count, lights.Count, cars.Count));
+        Assert.Equal((4, 2, 6), (arms.Count, lights.Count, cars.Count));
         var girl = _engine.FindObjectsOfType<InteractableObject>().Single(o => o.Name == "Girl").Transform;
         var girlStart = girl.Position;
         float trainSeen = 0, stoodAtTheLine = 0;
@@ -133,7 +273,7 @@ public sealed class VillageLevelTests : IDisposable
         for (var frame = 0; frame < 60 * 200 && !player.IsFinished; frame++)
         {
             _engine.Step(GameWorld.Frame);
-            // The train's 59 m from the locomotive's front back to its last buffers, over the road.
+            // The train's 59 m from the locomotive's front back to its last buffers, over the road and the pavement.
             var front = train.Transform.Position.X + 9f;
             if (front > -4f && front - 59f < 8f)
             {
@@ -149,7 +289,7 @@ public sealed class VillageLevelTests : IDisposable
             }
         }
         Assert.Equal(AutoPlayOutcome.Succeeded, player.Outcome);
-        Assert.InRange(trainSeen, 3f, 6f);
+        Assert.InRange(trainSeen, 2f, 4f);
         Assert.True(stoodAtTheLine > 10f, $"the cars stood {stoodAtTheLine:0.0} car-seconds at the closed crossing");
         Assert.Empty(crossedWhileClosed.Take(1));
         Assert.All(arms, a => Assert.Equal(0f, a.Level, 1));

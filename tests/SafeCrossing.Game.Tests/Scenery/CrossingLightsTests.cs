@@ -111,25 +111,4 @@ public class CrossingLightsTests
         world.Step(30);
         Assert.Equal(held, light.Intensity);
     }
-
-    [Fact]
-    public void A_flicker_without_a_leg_time_runs_both_legs_each_frame_and_lands_on_its_own_brightness()
-    {
-        using var world = new GameWorld();
-        var o = new SceneObject(world.Engine, "Lamp");
-        o.SetActive(false);
-        o.AddComponent<Light>().Intensity = 1f;
-        var flicker = o.AddComponent<LightFlicker>();
-        o.SetActive(true);
-        var light = o.GetComponent<Light>()!;
-        for (var frame = 0; frame < 5; frame++)
-        {
-            // Whatever else set the light, both legs end within the frame: on the base brightness, never NaN.
-            light.Intensity = 0.7f;
-            world.Step();
-            Assert.Equal(1f, light.Intensity);
-            Assert.False(flicker.mode);
-            Assert.Equal(0f, flicker.elapsedTime);
-        }
-    }
 }

@@ -27,12 +27,14 @@ public sealed class GeneratedSceneTests : IDisposable
         AssertSame("VRMenu.scene.json", scenes, "tools/MenuScenes/make.py");
     }
 
-    [Fact]
-    public void The_street_is_what_the_street_layout_script_writes()
+    [Theory]
+    [InlineData("Street", "1")]
+    [InlineData("StreetStress", "3")]
+    public void The_streets_are_what_the_street_layout_script_writes(string scene, string stress)
     {
         var scenes = Directory.CreateDirectory(Path.Combine(_scratch, "content", "scenes")).FullName;
-        Python(Path.Combine(Repository, "tools", "StreetLayout", "street_layout.py"), ("STREET_OUT", Path.Combine(scenes, "Street.scene.json")));
-        AssertSame("Street.scene.json", scenes, "tools/StreetLayout/street_layout.py");
+        Python(Path.Combine(Repository, "tools", "StreetLayout", "street_layout.py"), ("STREET_OUT", Path.Combine(scenes, $"{scene}.scene.json")), ("STREET_STRESS", stress));
+        AssertSame($"{scene}.scene.json", scenes, $"tools/StreetLayout/street_layout.py with STREET_STRESS={stress}");
     }
 
     private static void AssertSame(string scene, string written, string script)

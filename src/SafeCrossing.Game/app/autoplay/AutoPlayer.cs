@@ -5,14 +5,17 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Stereo;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
+using SafeCrossing.Game.Level.Decisions;
 
 namespace SafeCrossing.Game.App.Autoplay;
 
 /// <summary>
 /// Plays a level as a player would, through the real input path: turns the view to the current
 /// track object by dragging (or by head motion in the headset view), rests on it until it is
-/// selected, waits while steps play, and once the end sign is up rests on it to go back to the
-/// menu. Each action is one log line; a step that cannot be reached in time fails the run.
+/// selected, waits while steps play, answers each question safely (looking both ways first where
+/// the answer needs it), and once the end sign is up rests on it to go back to the menu. A careless
+/// player first tries every unsafe answer once and skips a look once, to hear each explanation.
+/// Each action is one log line; a step that cannot be reached in time fails the run.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -39,10 +42,14 @@ public sealed class AutoPlayer : Component
     private object? _goalObject;
     private float _goalClock, _onTargetClock, _lookAwayClock, _aimClock, _backClock;
     private Vector3 _aim;
+    private readonly HashSet<DecisionAnswer> _carelessTried = [];
+    private readonly HashSet<Decision> _looksSkipped = [];
+    private DecisionAnswer? _answering;
+    private bool _answeringWithoutLook;
 
     public AutoPlayer() => _drag = new DragHand(_input);
 
-    private enum GoalKind { None, Wait, Step, EndSign, Leave }
+    private enum GoalKind { None, Wait, Step, EndSign, Leave, Look, Answer }
 
     /// <summary>Game seconds (unscaled) for a step, once it can be used, to be selected.</summary>
     public float StepLimitSeconds { get; set; } = 30f;
@@ -54,6 +61,9 @@ public sealed class AutoPlayer : Component
     public float LevelLimitSeconds { get; set; } = 30f;
 
     public AutoPlayOutcome Outcome { get; private set; }
+
+    /// <summary>Tries each unsafe answer once and skips one look per question before playing safely.</summary>
+    public bool Careless { get; set; }
 
     public bool IsFinished => Outcome != AutoPlayOutcome.Playing;
 
@@ -122,6 +132,11 @@ public sealed class AutoPlayer : Component
 
     private void PlayStep(LevelProgress track, int position, int count, float dt)
     {
+        if (track.StandingDecision is { } decision)
+        {
+            PlayDecision(decision, position, count, dt);
+            return;
+        }
         var target = track.progressionObjects[position];
         var playing = InteractableObject.currentActiveObject;
         if (playing is not null || track.InteractionsBlocked())
@@ -145,6 +160,64 @@ public sealed class AutoPlayer : Component
         if (Enter(GoalKind.Step, position, target)) Log.Info($"Autoplay: turning to '{target.Name}' (step {position + 1} of {count})");
         Aim(target, dt);
         if (_goalClock > StepLimitSeconds) Fail($"Autoplay: step {position + 1} of {count} ('{target.Name}') was not selected within {StepLimitSeconds:0} s; the level cannot be finished");
+    }
+
+    private void PlayDecision(Decision decision, int position, int count, float dt)
+    {
+        if (!decision.IsAsking || InteractableObject.currentActiveObject is not null)
+        {
+            NoteAnswered(decision);
+            if (Enter(GoalKind.Wait, position, decision)) Log.Info($"Autoplay: waiting while the question \"{decision.id}\" (step {position + 1} of {count}) is asked or answered");
+            Rest();
+            if (_goalClock > PlayLimitSeconds) Fail($"Autoplay: the question \"{decision.id}\" (step {position + 1} of {count}) did not come up within {PlayLimitSeconds:0} s; the level cannot be finished");
+            return;
+        }
+        var answer = AnswerFor(decision);
+        if (answer?.Interactable is not { } target)
+        {
+            Fail($"Autoplay: the question \"{decision.id}\" (step {position + 1} of {count}) has no safe answer to choose; the level cannot be finished");
+            return;
+        }
+        var skipLook = Careless && !_looksSkipped.Contains(decision);
+        if (answer.requiresLook && !skipLook && decision.lookCheck is { } look && look.IsPresent() && Eyes() is { } eyes)
+        {
+            var seen = look.Result();
+            if (!seen.BothOk)
+            {
+                var left = !seen.LeftOk;
+                var eye = eyes.m_Camera.IsPresent() ? eyes.m_Camera : eyes.Transform;
+                if (Enter(GoalKind.Look, position, left ? "left" : "right")) Log.Info($"Autoplay: looking {(left ? "left" : "right")} along the track before answering \"{decision.id}\"");
+                if (look.DirectionTo(left, eye.Position) is { } along) Turn(eye, ViewAngles.Of(along) with { Pitch = 0f }, dt);
+                else Rest();
+                if (_goalClock > StepLimitSeconds) Fail($"Autoplay: could not look {(left ? "left" : "right")} along the track for \"{decision.id}\"");
+                return;
+            }
+        }
+        if (Enter(GoalKind.Answer, position, answer))
+        {
+            Log.Info($"Autoplay: answering \"{decision.id}\" with \"{answer.id}\"{(answer.requiresLook && skipLook ? " without looking first" : "")}");
+            _answering = answer;
+            _answeringWithoutLook = answer.requiresLook && skipLook;
+        }
+        Aim(target, dt);
+        if (_goalClock > StepLimitSeconds) Fail($"Autoplay: the answer \"{answer.id}\" of \"{decision.id}\" was not selected within {StepLimitSeconds:0} s; the level cannot be finished");
+    }
+
+    /// <summary>The answer to choose now: a careless player's next unsafe answer not yet tried, else the safe one.</summary>
+    private DecisionAnswer? AnswerFor(Decision decision)
+    {
+        if (Careless && decision.Answers.FirstOrDefault(a => !a.safe && !_carelessTried.Contains(a)) is { } untried) return untried;
+        return decision.Answers.FirstOrDefault(a => a.safe);
+    }
+
+    /// <summary>The question stopped asking: the answer being aimed at was taken.</summary>
+    private void NoteAnswered(Decision decision)
+    {
+        if (_answering is null) return;
+        _carelessTried.Add(_answering);
+        if (_answeringWithoutLook) _looksSkipped.Add(decision);
+        _answering = null;
+        _answeringWithoutLook = false;
     }
 
     private void PlayEnd(LevelProgress track, int count, float dt)
@@ -254,6 +327,26 @@ public sealed class AutoPlayer : Component
             return;
         }
         _onTargetClock = 0f;
+        Move(steering, view, error, dt);
+    }
+
+    /// <summary>Turns the view towards a direction (a look along the track), holding still once there.</summary>
+    private void Turn(Transform eye, ViewAngles want, float dt)
+    {
+        var steering = Steering();
+        if (steering is null)
+        {
+            Rest();
+            return;
+        }
+        var view = ViewAngles.Of(eye.Forward);
+        var error = view.To(want);
+        if (steering.IsOnTarget(error)) Rest();
+        else Move(steering, view, error, dt);
+    }
+
+    private void Move(GazeSteering steering, ViewAngles view, ViewAngles error, float dt)
+    {
         var move = steering.Next(view, error, HandScreensPerSecond * Engine.Display.Width * dt);
         if (steering == _headSteering)
         {
