@@ -10,8 +10,6 @@ public sealed class EngineRandom
         _random = seed is { } s ? new Random(s) : new Random();
     }
 
-    public void Reseed(int seed) => _random = new Random(seed);
-
     /// <summary>A float between min and max, both included.</summary>
     public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 

@@ -260,13 +260,6 @@ public sealed class GameEngine
 
     private void LoadDueScene() => Scenes.ApplyPendingLoads();
 
-    /// <summary>Every component of the loaded scenes in tree order (scenes in load order, then survivors).</summary>
-    internal Component[] Ordered()
-    {
-        RefreshOrder();
-        return _ordered;
-    }
-
     /// <summary>
     /// Rebuilds the tree-order walks after the object tree changed: all components (for Start),
     /// and apart the few with an Update or a LateUpdate, so the frame walks only those.
@@ -363,32 +356,6 @@ public sealed class GameEngine
             foreach (var root in scene.Roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
         }
         return list;
-    }
-
-    /// <summary>The first object with a tag, among active objects of the loaded scenes.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var scene in Scenes.AllScenes)
-        {
-            foreach (var root in scene.Roots)
-            {
-                var found = FindTag(root, tag);
-                if (found is not null) return found;
-            }
-        }
-        return null;
-    }
-
-    private static SceneObject? FindTag(SceneObject o, string tag)
-    {
-        if (!o.ActiveInHierarchy) return null;
-        if (o.Tag == tag) return o;
-        foreach (var child in o.Transform.Children)
-        {
-            var found = FindTag(child.SceneObject, tag);
-            if (found is not null) return found;
-        }
-        return null;
     }
 
     /// <summary>Copies an object with its children and components; the copy wakes at once.</summary>

@@ -27,13 +27,13 @@ public sealed class CameraRigTests
 
     private static void RingAndArrowAfterDrags(params string[] extra)
     {
-        using var game = Start(extra);
-        var (width, height) = WindowSize(game);
-        Expect(game, "Track step 1 of 9 is next: 'Sign'");
+        using var game = PracticeLevelTests.Start(extra);
+        var (width, height) = game.WindowSize;
+        game.Expect("Track step 1 of 9 is next: 'Sign'", OneStep);
         PracticeLevelTests.Drag(width, height, AwayTurn);
-        Expect(game, "Pointer: showing the way to 'Sign'");
+        game.Expect("Pointer: showing the way to 'Sign'", OneStep);
         Thread.Sleep(500);
-        var lost = Shot(game);
+        var lost = game.Shot();
         var arrow = ArrowOnTheLeft(lost, headset: false);
         Assert.True(arrow > 0.02, $"no arrow at the left edge pointing to the sign ({arrow:P1} of the region)");
         AssertClearSky(lost, 0.005f);
@@ -42,11 +42,11 @@ public sealed class CameraRigTests
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 - 120);
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 + 120);
         PracticeLevelTests.Drag(width, height, SignTurn - AwayTurn);
-        Expect(game, "Pointer: 'Sign' is in view");
+        game.Expect("Pointer: 'Sign' is in view", OneStep);
         // Once the arrow has gone, the ring starts to fill on the sign; early, while its fill still
         // leaves both dark edges clear.
         Thread.Sleep(150);
-        var found = Shot(game);
+        var found = game.Shot();
         var (cx, cy, score) = FindRing(found, Canvas.ScaleFor(width, height));
         // Over the sign's bright board and its striped post part of the rim reads lighter than "dark";
         // two whole circles of samples matching that often lie nowhere but on the ring.
@@ -64,30 +64,30 @@ public sealed class CameraRigTests
     [PlayFact]
     public void A_fade_covers_the_whole_view_and_leaves_it_clear_and_the_arrow_leads_the_way_in_the_headset_too()
     {
-        using var game = Start();
-        var (width, height) = WindowSize(game);
+        using var game = PracticeLevelTests.Start();
+        var (width, height) = game.WindowSize;
         // Drags first: they once left the fade behind on part of the view.
-        Expect(game, "Track step 1 of 9 is next: 'Sign'");
+        game.Expect("Track step 1 of 9 is next: 'Sign'", OneStep);
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 - 100);
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 + 100);
         const float Facing = 25f;
         PracticeLevelTests.Drag(width, height, Facing);
         Thread.Sleep(300);
-        var before = Shot(game);
+        var before = game.Shot();
         AssertClearSky(before, 0.005f);
 
         // The "Gogle" button, top right: the view fades out for a second before the headset view.
         X11Input.Click(width - 24 - 90, 24 + 32);
         Thread.Sleep(250);
-        var fading = Shot(game);
+        var fading = game.Shot();
         Assert.False(IsStereo(fading), "the fade was over before the picture was taken; the machine is too slow for this check");
         AssertEvenlyDarkened(before, fading);
 
-        Expect(game, "ChangeVrMode Cardboard", TimeSpan.FromSeconds(15));
+        game.Expect("ChangeVrMode Cardboard", TimeSpan.FromSeconds(15));
         // The sign is out of view; the arrow may have come before the switch.
-        Expect(game, "Pointer: showing the way to 'Sign'");
+        game.Expect("Pointer: showing the way to 'Sign'", OneStep);
         Thread.Sleep(1500);
-        var headset = Shot(game);
+        var headset = game.Shot();
         Assert.True(IsStereo(headset), "the headset view is not two eyes behind lenses");
         foreach (var eye in new[] { 0f, 0.5f })
         {
@@ -100,9 +100,9 @@ public sealed class CameraRigTests
 
         // The head turns to the sign and looks down a little, at the road before it.
         X11Input.MoveBy((int)MathF.Round((SignTurn - Facing) / HeadDegreesPerPixel), 60);
-        Expect(game, "Pointer: 'Sign' is in view");
+        game.Expect("Pointer: 'Sign' is in view", OneStep);
         Thread.Sleep(400);
-        var inView = Shot(game);
+        var inView = game.Shot();
         var gone = ArrowOnTheLeft(inView, headset: true);
         Assert.True(gone < 0.002, $"the arrow stays in the headset with the sign in view ({gone:P1})");
 
@@ -113,60 +113,13 @@ public sealed class CameraRigTests
         while (game.Output.Count(l => l.Contains("ChangeVrMode None", StringComparison.Ordinal)) == standardBefore && DateTime.UtcNow < until) Thread.Sleep(50);
         Assert.True(DateTime.UtcNow < until, "Escape did not leave the headset view");
         Thread.Sleep(1500);
-        var back = Shot(game);
+        var back = game.Shot();
         Assert.False(IsStereo(back), "still the headset view after Escape");
         AssertClearSky(back, 0.005f);
         var skyAbove = back.Fraction(p => Near(p, Sky, 6), 0, 0.05f, 1, 0.3f);
         var skyBelow = back.Fraction(p => Near(p, Sky, 6), 0, 0.75f, 1, 0.2f);
         Assert.True(skyAbove > 0.5 && skyBelow < 0.05, $"the view is not level: sky fills {skyAbove:P0} of the top and {skyBelow:P0} of the bottom");
         Assert.Empty(game.Errors);
-    }
-
-    private static GameProcess Start(params string[] extra)
-    {
-        var game = GameProcess.Start(GameProcess.NewDataDir(), ["--scene", "Practice", "--seed", "1", .. extra]);
-        try
-        {
-            Expect(game, "Scene 'Practice' loaded", Loading);
-            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
-
-    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null)
-    {
-        if (!game.WaitForLine(line, timeout ?? OneStep)) Assert.Fail($"the game never said \"{line}\":\n{string.Join('\n', game.Output)}");
-    }
-
-    private static (int Width, int Height) WindowSize(GameProcess game)
-    {
-        var line = game.Output.First(l => l.Contains(" info: Window ", StringComparison.Ordinal));
-        var size = line[(line.IndexOf(" info: Window ", StringComparison.Ordinal) + 14)..].Split(',')[0].Split('x');
-        return (int.Parse(size[0]), int.Parse(size[1]));
-    }
-
-    private static Screenshot Shot(GameProcess game)
-    {
-        const string Saved = "Screenshot saved: ";
-        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
-        X11Input.Key("F12");
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < until)
-        {
-            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
-            if (saved.Count > before)
-            {
-                var line = saved[^1];
-                return Screenshot.Load(line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim());
-            }
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
     }
 
     private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) c, int by) =>

@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace SafeCrossing.EndToEnd.Tests;
 
-/// <summary>The real game, started as a player would start it, in a data folder of its own.</summary>
+/// <summary>
+/// The real game, started as a player would start it, in a data folder of its own, with what the
+/// window tests do to it: wait for a line it prints, click and wait for the answer, take a screenshot.
+/// </summary>
 public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
@@ -50,6 +53,26 @@ public sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string dataDir, params string[] arguments) => new(dataDir, arguments);
 
+    /// <summary>
+    /// Starts the game in its window, waits until it prints <paramref name="ready"/> and brings the
+    /// window to the front for X input; a game that never gets there is ended.
+    /// </summary>
+    public static GameProcess StartInWindow(string dataDir, string ready, TimeSpan timeout, params string[] arguments)
+    {
+        var game = new GameProcess(dataDir, arguments);
+        try
+        {
+            game.Expect(ready, timeout);
+            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Runs the game to its end and returns it; fails the test if it takes too long.</summary>
     public static GameProcess Run(string dataDir, TimeSpan timeout, params string[] arguments) => Run(dataDir, timeout, null, arguments);
 
@@ -82,6 +105,73 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>The window's drawing size, as the game reports it.</summary>
+    public (int Width, int Height) WindowSize
+    {
+        get
+        {
+            const string Window = " info: Window ";
+            var line = Output.First(l => l.Contains(Window, StringComparison.Ordinal));
+            var size = line[(line.IndexOf(Window, StringComparison.Ordinal) + Window.Length)..].Split(',')[0].Split('x');
+            return (int.Parse(size[0]), int.Parse(size[1]));
+        }
+    }
+
+    /// <summary>How many lines containing the text have been printed so far.</summary>
+    public int Seen(string text) => Output.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Fails the test unless a line containing the text is printed more than <paramref name="before"/> times in time.</summary>
+    public void Expect(string text, TimeSpan timeout, int before = 0)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (Seen(text) > before) return;
+            if (_process.HasExited) break;
+            Thread.Sleep(50);
+        }
+        if (Seen(text) > before) return;
+        Assert.Fail($"the game never said \"{text}\"{(before > 0 ? $" (after {before} times)" : "")}:\n{string.Join('\n', Output)}");
+    }
+
+    /// <summary>Does something, waits for the line it makes the game say anew, and lets the view settle.</summary>
+    public void After(Action act, string then, TimeSpan timeout)
+    {
+        var before = Seen(then);
+        act();
+        Expect(then, timeout, before);
+        Thread.Sleep(350);
+    }
+
+    /// <summary>Clicks the window at a point and waits for the line the click makes the game say.</summary>
+    public void Click((int X, int Y) at, string then, TimeSpan timeout) => After(() => X11Input.Click(at.X, at.Y), then, timeout);
+
+    /// <summary>Presses F12 and loads the screenshot the game saves, keeping a copy at <paramref name="keepAs"/> if given.</summary>
+    public Screenshot Shot(string? keepAs = null)
+    {
+        const string Saved = "Screenshot saved: ";
+        var before = Seen(Saved);
+        X11Input.Key("F12");
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until)
+        {
+            var saved = Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
+            if (saved.Count > before)
+            {
+                var line = saved[^1];
+                var path = line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
+                if (keepAs is not null)
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(keepAs)!);
+                    File.Copy(path, keepAs, overwrite: true);
+                }
+                return Screenshot.Load(path);
+            }
+            Thread.Sleep(50);
+        }
+        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', Output)}");
     }
 
     public IEnumerable<string> Errors => Output.Where(l => l.Contains(" error: ", StringComparison.Ordinal));

@@ -16,6 +16,9 @@ public sealed class MenuTests : IDisposable
 
     public MenuTests() => Directory.CreateDirectory(_shots);
 
+    /// <summary>Where a screenshot is kept under a telling name.</summary>
+    private string Keep(string name) => Path.Combine(_shots, name + ".png");
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     // Places of the standard menu's controls in the 1280 x 720 window (the scene's layout).
@@ -37,38 +40,38 @@ public sealed class MenuTests : IDisposable
     public void Every_screen_of_the_standard_menu_is_reached_with_the_mouse_in_both_languages()
     {
         using var game = Start();
-        var home = Shot(game, "standard-home-pl");
+        var home = game.Shot(Keep("standard-home-pl"));
         Assert.True(home.Fraction(p => p.R > 170 && p.G < 90 && p.B < 90, 0.25f, 0.08f, 0.5f, 0.14f) > 0.04, "the red title");
         Assert.True(home.Fraction(p => p.G > 140 && p.R < 90 && p.B < 130, 0.36f, 0.46f, 0.28f, 0.16f) > 0.4, "the big green Play button");
         Assert.True(home.DistinctColours(0, 0.35f, 1, 0.3f) > 20, "the village behind the menu");
 
-        Click(game, Settings, "Menu screen Settings");
-        var polish = Shot(game, "standard-settings-pl");
+        game.Click(Settings, "Menu screen Settings", OneStep);
+        var polish = game.Shot(Keep("standard-settings-pl"));
         Assert.True(polish.Fraction(p => p.R > 200 && p.G < 60 && p.B < 90, 0.52f, 0.42f, 0.11f, 0.08f) > 0.3, "the Polish flag, marked as chosen");
-        Click(game, English, "Menu screen Settings");
+        game.Click(English, "Menu screen Settings", OneStep);
         Thread.Sleep(400);
-        var english = Shot(game, "standard-settings-en");
+        var english = game.Shot(Keep("standard-settings-en"));
         Assert.True(Changed(polish, english, 0.17f, 0.55f, 0.12f, 0.07f) > 0.05, "the sound button's word did not change with the language");
         Assert.True(Changed(polish, english, 0.26f, 0.1f, 0.48f, 0.12f) > 0.05, "the screen's heading did not change with the language");
 
-        Click(game, Sound, "Sound OFF");
-        Click(game, Sound, "Sound ON");
-        Click(game, Back, "Menu screen Home");
-        Click(game, Information, "Menu screen Information");
-        var info = Shot(game, "standard-information-en");
+        game.Click(Sound, "Sound OFF", OneStep);
+        game.Click(Sound, "Sound ON", OneStep);
+        game.Click(Back, "Menu screen Home", OneStep);
+        game.Click(Information, "Menu screen Information", OneStep);
+        var info = game.Shot(Keep("standard-information-en"));
         Assert.True(info.Fraction(p => p.R > 235 && p.G > 235 && p.B > 235, 0.2f, 0.3f, 0.6f, 0.5f) > 0.6, "the white panel of the information text");
         Assert.True(info.Fraction(p => p.R < 80 && p.G < 80 && p.B < 80, 0.2f, 0.3f, 0.6f, 0.5f) > 0.003, "words on the information panel");
-        Click(game, Back, "Menu screen Home");
-        Click(game, Play, "Menu screen LevelSelect");
-        var levels = Shot(game, "standard-levels-en");
+        game.Click(Back, "Menu screen Home", OneStep);
+        game.Click(Play, "Menu screen LevelSelect", OneStep);
+        var levels = game.Shot(Keep("standard-levels-en"));
         Assert.True(levels.Fraction(p => p.R > 235 && p.G > 235 && p.B > 235, 0.2f, 0.3f, 0.6f, 0.35f) > 0.3, "ten white level cards");
         Assert.True(levels.Fraction(p => p.R > 200 && p.G > 110 && p.G < 160 && p.B < 80, 0.2f, 0.3f, 0.6f, 0.4f) > 0.005, "orange \"soon\" ribbons on the levels being made");
-        Click(game, Level(4), "Level 5 is not ready yet");
+        game.Click(Level(4), "Level 5 is not ready yet", OneStep);
         Thread.Sleep(300);
-        Shot(game, "standard-level-coming-en");
-        Click(game, TutorialInLevels, "Menu screen Tutorial");
-        Shot(game, "standard-tutorial-en");
-        Click(game, Back, "Menu screen LevelSelect");
+        game.Shot(Keep("standard-level-coming-en"));
+        game.Click(TutorialInLevels, "Menu screen Tutorial", OneStep);
+        game.Shot(Keep("standard-tutorial-en"));
+        game.Click(Back, "Menu screen LevelSelect", OneStep);
         Assert.Empty(game.Errors);
     }
 
@@ -76,7 +79,7 @@ public sealed class MenuTests : IDisposable
     public void The_menus_Quit_closes_the_game_with_exit_code_0_and_a_start_logs_no_needless_warning()
     {
         using var game = Start();
-        var home = Shot(game, "standard-home-quit");
+        var home = game.Shot(Keep("standard-home-quit"));
         Assert.True(home.Fraction(p => p.R > 235 && p.G > 235 && p.B > 235, 30 / 1280f, 620 / 720f, 200 / 1280f, 60 / 720f) > 0.5, "no white Quit button at the bottom left");
         X11Input.Click(Quit.X, Quit.Y);
         game.WaitForExit(OneStep);
@@ -90,13 +93,13 @@ public sealed class MenuTests : IDisposable
     public void The_street_is_left_by_its_Back_control_for_the_menu()
     {
         using var game = GameProcess.Start(_data, "--seed", "1", "--scene", "Street");
-        Expect(game, "Scene 'Street' loaded", Loading);
+        game.Expect("Scene 'Street' loaded", Loading);
         Assert.True(X11Input.FocusWindow(), "the game's window was not found");
         Thread.Sleep(1500);
-        var street = Shot(game, "street-back-button");
+        var street = game.Shot(Keep("street-back-button"));
         Assert.True(street.Fraction(p => p.R > 230 && p.G > 230 && p.B > 230, 30 / 1280f, 30 / 720f, 170 / 1280f, 55 / 720f) > 0.5, "no white Back button at the top left");
-        Click(game, Back, "Scene 'MainMenu' loaded", Loading);
-        Expect(game, "Leaving 'Street' for the menu");
+        game.Click(Back, "Scene 'MainMenu' loaded", Loading);
+        game.Expect("Leaving 'Street' for the menu", OneStep);
         Assert.Empty(game.Errors);
     }
 
@@ -106,7 +109,7 @@ public sealed class MenuTests : IDisposable
         using var game = Start();
         X11Input.Key("Down");
         Thread.Sleep(300);
-        var focus = Shot(game, "standard-keyboard-focus");
+        var focus = game.Shot(Keep("standard-keyboard-focus"));
         Assert.True(focus.Fraction(p => p.R > 220 && p.G > 180 && p.B < 110, 0.33f, 0.44f, 0.34f, 0.2f) > 0.02, "a yellow focus frame around Play");
         Press(game, "Return", "Menu screen LevelSelect");
         Press(game, "Escape", "Menu screen Home");
@@ -122,16 +125,16 @@ public sealed class MenuTests : IDisposable
     {
         var content = ContentWithFirstLevel();
         using var game = Start("--content", content);
-        Click(game, Play, "Menu screen LevelSelect");
-        var before = Shot(game, "standard-levels-before");
+        game.Click(Play, "Menu screen LevelSelect", OneStep);
+        var before = game.Shot(Keep("standard-levels-before"));
         X11Input.Click(Level(0).X, Level(0).Y);
         Thread.Sleep(500);
-        Shot(game, "standard-level-chosen");
-        Click(game, Level(0), "Scene '01.village01' loaded", timeout: Loading);
-        Expect(game, "Level 1 completed and stored", TimeSpan.FromSeconds(30));
-        After(game, () => X11Input.Key("Escape"), "Menu screen LevelSelect");
+        game.Shot(Keep("standard-level-chosen"));
+        game.Click(Level(0), "Scene '01.village01' loaded", timeout: Loading);
+        game.Expect("Level 1 completed and stored", TimeSpan.FromSeconds(30));
+        game.After(() => X11Input.Key("Escape"), "Menu screen LevelSelect", OneStep);
         Thread.Sleep(1200);
-        var after = Shot(game, "standard-levels-after");
+        var after = game.Shot(Keep("standard-levels-after"));
         var (sx, sy) = (Level(0).X + 66, Level(0).Y - 66);
         bool Gold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 160 && p.B < 90;
         float fx = (sx - 24) / 1280f, fy = (sy - 24) / 720f;
@@ -144,26 +147,26 @@ public sealed class MenuTests : IDisposable
     public void The_presentation_switches_both_ways_and_the_headset_menu_works_by_gaze()
     {
         using var game = Start();
-        Click(game, Headset, "Scene 'VRMenu' loaded", timeout: OneStep);
+        game.Click(Headset, "Scene 'VRMenu' loaded", timeout: OneStep);
         Thread.Sleep(1500);
-        var home = Shot(game, "headset-home-pl");
+        var home = game.Shot(Keep("headset-home-pl"));
         Assert.True(IsStereo(home), "the headset menu is not two eyes behind lenses");
         Assert.True(home.Fraction(p => p.G > 140 && p.R < 110 && p.B < 140, 0.15f, 0.35f, 0.2f, 0.15f) > 0.2, "the green Play sign in the left eye");
 
         // The head turns with the mouse: look down-left at "Settings", rest until the ring fills.
-        After(game, () => Look(-13f, 7f), "Menu screen Settings");
-        var settings = Shot(game, "headset-settings-pl");
-        After(game, () => Look(28f, -10.7f), "Menu screen Settings");
-        var english = Shot(game, "headset-settings-en");
+        game.After(() => Look(-13f, 7f), "Menu screen Settings", OneStep);
+        var settings = game.Shot(Keep("headset-settings-pl"));
+        game.After(() => Look(28f, -10.7f), "Menu screen Settings", OneStep);
+        var english = game.Shot(Keep("headset-settings-en"));
         Assert.True(Changed(settings, english, 0.05f, 0.2f, 0.4f, 0.6f) > 0.01, "the headset menu's words did not change with the language");
 
         // Escape leaves the headset for the standard menu, on the same screen, and a click works there.
-        After(game, () => X11Input.Key("Escape"), "Scene 'MainMenu' loaded");
+        game.After(() => X11Input.Key("Escape"), "Scene 'MainMenu' loaded", OneStep);
         Thread.Sleep(800);
-        var flat = Shot(game, "headset-menu-escaped-standard-settings-en");
+        var flat = game.Shot(Keep("headset-menu-escaped-standard-settings-en"));
         Assert.False(IsStereo(flat), "the view is still the headset's");
-        Click(game, Back, "Menu screen Home");
-        Click(game, Information, "Menu screen Information");
+        game.Click(Back, "Menu screen Home", OneStep);
+        game.Click(Information, "Menu screen Information", OneStep);
         Assert.Empty(game.Errors);
     }
 
@@ -197,7 +200,7 @@ public sealed class MenuTests : IDisposable
     /// <summary>Rests the gaze on a sign until the ring has filled and the game says what it did; then looks straight ahead.</summary>
     private void Gaze(GameProcess game, (float Right, float Down) sign, string then, TimeSpan? timeout = null)
     {
-        After(game, () => Turn(sign), then, timeout);
+        game.After(() => Turn(sign), then, timeout ?? OneStep);
         Turn(Ahead);
         Thread.Sleep(300);
     }
@@ -208,9 +211,7 @@ public sealed class MenuTests : IDisposable
         // The first level completed, so its card carries the gold star and the others the empty one.
         File.WriteAllText(Path.Combine(_data, "progress.json"),
             """{ "version": 1, "strings": { "LEVELS_COMPLETED": "1.0.0.0.0.0.0.0.0.0." }, "integers": { "GAME_COMPLETED": 1 } }""");
-        using var game = GameProcess.Start(_data, "--seed", "1", "--vr");
-        Expect(game, "Scene 'VRMenu' loaded", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(_data, "Scene 'VRMenu' loaded", Loading, "--seed", "1", "--vr");
         Thread.Sleep(1500);
 
         bool Green((byte R, byte G, byte B) p) => p.G > 140 && p.R < 110 && p.B < 140;
@@ -219,7 +220,7 @@ public sealed class MenuTests : IDisposable
         bool Gold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 170 && p.B < 110;
         bool Orange((byte R, byte G, byte B) p) => p.R > 210 && p.G > 110 && p.G < 170 && p.B < 80;
 
-        var home = Shot(game, "headset-tour-home");
+        var home = game.Shot(Keep("headset-tour-home"));
         Assert.True(IsStereo(home), "the headset menu is not two eyes behind lenses");
         for (var eye = 0f; eye < 1f; eye += 0.5f)
         {
@@ -232,17 +233,17 @@ public sealed class MenuTests : IDisposable
         // The gazed sign shows a yellow frame while the ring fills.
         Turn(GazeSettings);
         Thread.Sleep(700);
-        var hover = Shot(game, "headset-tour-home-gazing-settings");
+        var hover = game.Shot(Keep("headset-tour-home-gazing-settings"));
         // The sign now fills the middle of each eye; its frame's left side runs down the strip.
         Assert.True(hover.Fraction(Gold, 0.125f, 0.45f, 0.035f, 0.12f) > 0.08, "no yellow frame round the gazed Settings sign");
         Assert.True(home.Fraction(Gold, 0.125f, 0.45f, 0.035f, 0.12f) < 0.02, "yellow where no sign is gazed");
-        Expect(game, "Menu screen Settings");
+        game.Expect("Menu screen Settings", OneStep);
         Turn(Ahead);
         Thread.Sleep(500);
-        var polish = Shot(game, "headset-tour-settings-pl");
+        var polish = game.Shot(Keep("headset-tour-settings-pl"));
 
         Gaze(game, GazeEnglish, "Menu screen Settings");
-        var english = Shot(game, "headset-tour-settings-en");
+        var english = game.Shot(Keep("headset-tour-settings-en"));
         Assert.True(Changed(polish, english, 0.1f, 0.2f, 0.15f, 0.1f) > 0.05, "the Settings heading did not change with the language");
         Assert.True(Changed(polish, english, 0.05f, 0.45f, 0.15f, 0.1f) > 0.05, "the sound sign's word did not change with the language");
         bool Red((byte R, byte G, byte B) p) => p.R > 180 && p.G < 80 && p.B < 90;
@@ -250,19 +251,19 @@ public sealed class MenuTests : IDisposable
             "the Polish flag did not turn pale when English was chosen");
 
         Gaze(game, GazeSound, "Sound OFF");
-        var silent = Shot(game, "headset-tour-settings-sound-off");
+        var silent = game.Shot(Keep("headset-tour-settings-sound-off"));
         Assert.True(Changed(english, silent, 0.07f, 0.36f, 0.12f, 0.14f) > 0.02, "the sound sign's picture did not change");
 
         Gaze(game, GazeBack, "Menu screen Home");
         Gaze(game, GazeInformation, "Menu screen Information");
-        var info = Shot(game, "headset-tour-information");
+        var info = game.Shot(Keep("headset-tour-information"));
         Assert.True(info.Fraction(White, 0.12f, 0.3f, 0.26f, 0.3f) > 0.5, "the white board of the information text");
         Assert.True(info.Fraction(p => p.R < 80 && p.G < 80 && p.B < 90, 0.12f, 0.3f, 0.26f, 0.3f) > 0.01, "words on the information board");
 
         Gaze(game, GazeBack, "Menu screen Home");
         Gaze(game, GazePlay, "Menu screen LevelSelect");
         Thread.Sleep(300);
-        var levels = Shot(game, "headset-tour-levels");
+        var levels = game.Shot(Keep("headset-tour-levels"));
         for (var eye = 0f; eye < 1f; eye += 0.5f)
         {
             Assert.True(levels.Fraction(White, eye + 0.1f, 0.32f, 0.3f, 0.3f) > 0.3, "the white level cards in each eye");
@@ -275,45 +276,45 @@ public sealed class MenuTests : IDisposable
             "the grey star of the level not played");
 
         Gaze(game, GazeLevel5, "Level 5 is not ready yet");
-        var soon = Shot(game, "headset-tour-level-soon");
+        var soon = game.Shot(Keep("headset-tour-level-soon"));
         // Below the levels, not over their second row.
         Assert.True(soon.Fraction(p => p.R < 50 && p.G < 60 && p.B < 80 && p.B > p.R, 0.15f, 0.73f, 0.2f, 0.06f) > 0.3, "the dark message that the level is coming");
         Assert.True(soon.Fraction(White, 0.1f, 0.53f, 0.3f, 0.06f) > 3 * levels.Fraction(White, 0.1f, 0.53f, 0.3f, 0.06f) / 4, "the message covers the second row of levels");
 
         // No numbered level exists yet: the tutorial's "Try it!" starts the practice level with one selection.
         Gaze(game, GazeTutorialInLevels, "Menu screen Tutorial");
-        Shot(game, "headset-tour-tutorial");
+        game.Shot(Keep("headset-tour-tutorial"));
         // A new scene brings a new head, looking straight ahead; the gaze stays where it is.
-        After(game, () => Turn(GazeTryIt), "Scene 'Practice' loaded", Loading);
+        game.After(() => Turn(GazeTryIt), "Scene 'Practice' loaded", Loading);
         (_headX, _headY) = (0, 0);
         Thread.Sleep(1500);
-        var level = Shot(game, "headset-tour-practice");
+        var level = game.Shot(Keep("headset-tour-practice"));
         Assert.True(IsStereo(level), "the practice level is not in the headset view");
         // Back rests longer and asks; the question's sign leaves. The practice ends on the level
         // selection it was started from, not on "how to play".
-        var levelsSeen = Seen(game, "Menu screen LevelSelect");
+        var levelsSeen = game.Seen("Menu screen LevelSelect");
         Turn(GazeLevelBack);
         Thread.Sleep(3800);
-        After(game, () => Turn(GazeLevelLeave), "Scene 'VRMenu' loaded", Loading);
+        game.After(() => Turn(GazeLevelLeave), "Scene 'VRMenu' loaded", Loading);
         (_headX, _headY) = (0, 0);
-        Expect(game, "Menu screen LevelSelect", before: levelsSeen);
+        game.Expect("Menu screen LevelSelect", OneStep, before: levelsSeen);
         Thread.Sleep(1500);
-        Shot(game, "headset-tour-back-in-menu");
+        game.Shot(Keep("headset-tour-back-in-menu"));
 
         // The arrow keys are the headset's head tracking here too.
-        var before = Shot(game, "headset-tour-levels-again");
+        var before = game.Shot(Keep("headset-tour-levels-again"));
         X11Input.Run("keydown", "Left");
         Thread.Sleep(500);
         X11Input.Run("keyup", "Left");
         Thread.Sleep(300);
-        var turned = Shot(game, "headset-tour-levels-turned-left");
+        var turned = game.Shot(Keep("headset-tour-levels-turned-left"));
         Assert.True(Changed(before, turned, 0.05f, 0.3f, 0.4f, 0.4f) > 0.2, "the arrow key did not turn the head");
 
         // Escape leaves the headset for the standard menu, on the level selection, which takes clicks.
-        After(game, () => X11Input.Key("Escape"), "Scene 'MainMenu' loaded");
+        game.After(() => X11Input.Key("Escape"), "Scene 'MainMenu' loaded", OneStep);
         Thread.Sleep(800);
-        Assert.False(IsStereo(Shot(game, "headset-tour-standard-view")), "the view is still the headset's");
-        Click(game, TutorialInLevels, "Menu screen Tutorial");
+        Assert.False(IsStereo(game.Shot(Keep("headset-tour-standard-view"))), "the view is still the headset's");
+        game.Click(TutorialInLevels, "Menu screen Tutorial", OneStep);
         Assert.Empty(game.Errors);
     }
 
@@ -324,13 +325,11 @@ public sealed class MenuTests : IDisposable
 
     private static GameProcess Start(params string[] extra)
     {
-        var game = GameProcess.Start(GameProcess.NewDataDir(), ["--seed", "1", .. extra]);
+        var game = GameProcess.StartInWindow(GameProcess.NewDataDir(), "Scene 'MainMenu' loaded", Loading, ["--seed", "1", .. extra]);
         try
         {
-            Expect(game, "Scene 'MainMenu' loaded", Loading);
-            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
             // The welcome of the first opening hands over to Home.
-            Expect(game, "Menu screen Home", OneStep, before: 1);
+            game.Expect("Menu screen Home", OneStep, 1);
             return game;
         }
         catch
@@ -340,56 +339,7 @@ public sealed class MenuTests : IDisposable
         }
     }
 
-    private static int Seen(GameProcess game, string line) => game.Output.Count(l => l.Contains(line, StringComparison.Ordinal));
-
-    /// <summary>Waits until the game has said a line more often than <paramref name="before"/> times.</summary>
-    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null, int before = 0)
-    {
-        var until = DateTime.UtcNow + (timeout ?? OneStep);
-        while (DateTime.UtcNow < until)
-        {
-            if (Seen(game, line) > before) return;
-            if (game.HasExited) break;
-            Thread.Sleep(50);
-        }
-        Assert.Fail($"the game never said \"{line}\" (after {before} times):\n{string.Join('\n', game.Output)}");
-    }
-
-    /// <summary>Does something and waits for the line it makes the game say anew.</summary>
-    private static void After(GameProcess game, Action act, string then, TimeSpan? timeout = null)
-    {
-        var before = Seen(game, then);
-        act();
-        Expect(game, then, timeout, before);
-        Thread.Sleep(350);
-    }
-
-    private static void Click(GameProcess game, (int X, int Y) at, string then, TimeSpan? timeout = null) =>
-        After(game, () => X11Input.Click(at.X, at.Y), then, timeout);
-
-    private static void Press(GameProcess game, string key, string then) => After(game, () => X11Input.Key(key), then);
-
-    /// <summary>Presses F12, keeps a copy under a telling name and loads it.</summary>
-    private Screenshot Shot(GameProcess game, string name)
-    {
-        const string Saved = "Screenshot saved: ";
-        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
-        X11Input.Key("F12");
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < until)
-        {
-            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
-            if (saved.Count > before)
-            {
-                var line = saved[^1];
-                var path = line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
-                File.Copy(path, Path.Combine(_shots, name + ".png"), overwrite: true);
-                return Screenshot.Load(path);
-            }
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
-    }
+    private static void Press(GameProcess game, string key, string then) => game.After(() => X11Input.Key(key), then, OneStep);
 
     /// <summary>The share of pixels of a region that differ clearly between two pictures.</summary>
     private static double Changed(Screenshot a, Screenshot b, float x, float y, float w, float h)

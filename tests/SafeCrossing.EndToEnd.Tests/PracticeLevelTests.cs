@@ -31,7 +31,7 @@ public sealed class PracticeLevelTests
     public void The_standard_view_plays_to_the_end_by_drags_and_rests_and_escape_opens_the_menu()
     {
         using var game = Start();
-        var (width, height) = WindowSize(game);
+        var (width, height) = game.WindowSize;
         var facing = 0f;
         var view = new ViewTurner(headset: false, width, height);
         void TurnTo(float turn, float up = 0f)
@@ -41,37 +41,37 @@ public sealed class PracticeLevelTests
         }
 
         TurnTo(SignTurn);
-        Expect(game, "Track step 1 of 9 used: 'Sign'");
+        game.Expect("Track step 1 of 9 used: 'Sign'", OneStep);
         TurnTo(CrossingTurn);
-        Expect(game, "Track step 2 of 9 is next: 'Crossing'");
+        game.Expect("Track step 2 of 9 is next: 'Crossing'", OneStep);
         Thread.Sleep(900);
-        var filling = Shot(game);
+        var filling = game.Shot();
         var ring = YellowInRing(filling, filling.Width / 2, filling.Height / 2, 22, 35);
         Assert.True(ring is > 0.1 and < 0.95, $"the ring at the centre is {ring:P0} yellow, not part-filled");
 
-        Expect(game, "Track step 2 of 9 used: 'Crossing'");
-        Expect(game, "Track step 3 of 9 used: 'Crossing'");
+        game.Expect("Track step 2 of 9 used: 'Crossing'", OneStep);
+        game.Expect("Track step 3 of 9 used: 'Crossing'", OneStep);
         // The practice question, its unsafe answer first: the horn and the veil, then asked again.
-        Expect(game, "Decision \"barriers-down\": asked");
+        game.Expect("Decision \"barriers-down\": asked", OneStep);
         TurnTo(GoRoundTurn, -AnswerPitch);
-        Expect(game, "Decision \"barriers-down\": chose \"go-round\" (unsafe)");
-        ExpectAgain(game, "Decision \"barriers-down\": asked");
+        game.Expect("Decision \"barriers-down\": chose \"go-round\" (unsafe)", OneStep);
+        game.Expect("Decision \"barriers-down\": asked", OneStep, before: 1);
         TurnTo(WaitTurn, -AnswerPitch);
-        Expect(game, "Decision \"barriers-down\": chose \"wait\" (safe)");
+        game.Expect("Decision \"barriers-down\": chose \"wait\" (safe)", OneStep);
         TurnTo(CrossingTurn);
-        Expect(game, "Track step 4 of 9 used: 'Question'");
-        Expect(game, "Track step 5 of 9 used: 'Train'");
-        Expect(game, "Track step 6 of 9 used: 'Crossing'");
+        game.Expect("Track step 4 of 9 used: 'Question'", OneStep);
+        game.Expect("Track step 5 of 9 used: 'Train'", OneStep);
+        game.Expect("Track step 6 of 9 used: 'Crossing'", OneStep);
         TurnTo(SignalNorthTurn);
-        Expect(game, "Track step 7 of 9 used: 'SignalNorth'");
+        game.Expect("Track step 7 of 9 used: 'SignalNorth'", OneStep);
         TurnTo(SignalSouthTurn);
-        Expect(game, "Track step 8 of 9 used: 'SignalSouth'");
-        Expect(game, "Track step 9 of 9 used: 'Sign'");
-        Expect(game, "Level 'Practice' completed; it is not one of the ten levels, so nothing is stored");
-        Expect(game, "Track done: the end sign is up");
+        game.Expect("Track step 8 of 9 used: 'SignalSouth'", OneStep);
+        game.Expect("Track step 9 of 9 used: 'Sign'", OneStep);
+        game.Expect("Level 'Practice' completed; it is not one of the ten levels, so nothing is stored", OneStep);
+        game.Expect("Track done: the end sign is up", OneStep);
 
         Thread.Sleep(1500);
-        var end = Shot(game);
+        var end = game.Shot();
         // The sign stands to the right of the view's centre, its yellow board around eye height.
         var signX = 0.5f + 0.5f * MathF.Tan((EndSignTurn - facing) * MathF.PI / 180f) / HalfWidthTangent(end);
         var board = end.Fraction(IsSignYellow, signX - 0.05f, 0.33f, 0.1f, 0.1f);
@@ -80,7 +80,7 @@ public sealed class PracticeLevelTests
         Assert.True(words > 0.02, $"no red words on the end sign ({words:P1})");
 
         X11Input.Key("Escape");
-        Expect(game, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
+        game.Expect("Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
         Assert.Empty(game.Errors);
     }
 
@@ -91,11 +91,11 @@ public sealed class PracticeLevelTests
         // The view fades in and the focused window takes the pointer before the head turns.
         Thread.Sleep(1500);
         X11Input.MoveBy((int)MathF.Round(SignTurn / HeadDegreesPerPixel), 0);
-        Expect(game, "Track step 1 of 9 used: 'Sign'");
+        game.Expect("Track step 1 of 9 used: 'Sign'", OneStep);
         X11Input.MoveBy((int)MathF.Round((CrossingTurn - SignTurn) / HeadDegreesPerPixel), 0);
-        Expect(game, "Track step 2 of 9 is next: 'Crossing'");
+        game.Expect("Track step 2 of 9 is next: 'Crossing'", OneStep);
         Thread.Sleep(900);
-        var stereo = Shot(game);
+        var stereo = game.Shot();
         Assert.True(IsStereo(stereo), "the headset view is not two eyes behind lenses");
         foreach (var eye in new[] { 0.25f, 0.75f })
         {
@@ -106,13 +106,13 @@ public sealed class PracticeLevelTests
         var right = stereo.Mean(0.6f, 0.3f, 0.3f, 0.4f);
         Assert.True(Math.Abs(left.R - right.R) + Math.Abs(left.G - right.G) + Math.Abs(left.B - right.B) < 45, $"the eyes differ: {left} and {right}");
 
-        Expect(game, "Track step 2 of 9 used: 'Crossing'");
+        game.Expect("Track step 2 of 9 used: 'Crossing'", OneStep);
         X11Input.Key("Escape");
-        Expect(game, "ChangeVrMode None", TimeSpan.FromSeconds(15));
+        game.Expect("ChangeVrMode None", TimeSpan.FromSeconds(15));
         // The level carries on in the standard view: the barriers come down by themselves.
-        Expect(game, "Track step 3 of 9 used: 'Crossing'");
+        game.Expect("Track step 3 of 9 used: 'Crossing'", OneStep);
         Thread.Sleep(1500);
-        Assert.False(IsStereo(Shot(game)), "the view is still the headset's after leaving it");
+        Assert.False(IsStereo(game.Shot()), "the view is still the headset's after leaving it");
         Assert.DoesNotContain(game.Output, l => l.Contains("Scene 'MainMenu' loaded", StringComparison.Ordinal) || l.Contains("Scene 'VRMenu' loaded", StringComparison.Ordinal));
         Assert.Empty(game.Errors);
     }
@@ -126,49 +126,13 @@ public sealed class PracticeLevelTests
         Thread.Sleep(1000);
         // The level's Back button sits in the top left corner, 180 x 64 at 24 from the edges.
         X11Input.Click(24 + 90, 24 + 32);
-        Expect(game, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
+        game.Expect("Scene 'MainMenu' loaded", TimeSpan.FromSeconds(15));
         Assert.Empty(game.Errors);
     }
 
-    private static GameProcess Start(params string[] extra)
-    {
-        var game = GameProcess.Start(GameProcess.NewDataDir(), ["--scene", "Practice", "--seed", "1", .. extra]);
-        try
-        {
-            Expect(game, "Scene 'Practice' loaded", Loading);
-            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-            return game;
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
-    }
-
-    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null)
-    {
-        if (!game.WaitForLine(line, timeout ?? OneStep))
-        {
-            Assert.Fail($"the game never said \"{line}\":\n{string.Join('\n', game.Output)}");
-        }
-    }
-
-    /// <summary>Waits until the line has been said a second time.</summary>
-    private static void ExpectAgain(GameProcess game, string line)
-    {
-        var until = DateTime.UtcNow + OneStep;
-        while (DateTime.UtcNow < until && !game.HasExited && game.Output.Count(l => l.Contains(line, StringComparison.Ordinal)) < 2) Thread.Sleep(50);
-        Assert.True(game.Output.Count(l => l.Contains(line, StringComparison.Ordinal)) >= 2, $"the game never said \"{line}\" again:\n{string.Join('\n', game.Output)}");
-    }
-
-    /// <summary>The window's drawing size, as the game reports it.</summary>
-    private static (int Width, int Height) WindowSize(GameProcess game)
-    {
-        var line = game.Output.First(l => l.Contains(" info: Window ", StringComparison.Ordinal));
-        var size = line[(line.IndexOf(" info: Window ", StringComparison.Ordinal) + 14)..].Split(',')[0].Split('x');
-        return (int.Parse(size[0]), int.Parse(size[1]));
-    }
+    /// <summary>The practice level in its window, from a fresh data folder.</summary>
+    internal static GameProcess Start(params string[] extra) =>
+        GameProcess.StartInWindow(GameProcess.NewDataDir(), "Scene 'Practice' loaded", Loading, ["--scene", "Practice", "--seed", "1", .. extra]);
 
     /// <summary>
     /// Turns the standard view by mouse drags across the middle of the window: a full width turns it
@@ -185,26 +149,6 @@ public sealed class PracticeLevelTests
             X11Input.Drag(width / 2 - part / 2, y, width / 2 - part / 2 + part, y);
             pixels -= part;
         }
-    }
-
-    /// <summary>Presses F12 and loads the screenshot the game saves.</summary>
-    private static Screenshot Shot(GameProcess game)
-    {
-        const string Saved = "Screenshot saved: ";
-        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
-        X11Input.Key("F12");
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < until)
-        {
-            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
-            if (saved.Count > before)
-            {
-                var line = saved[^1];
-                return Screenshot.Load(line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim());
-            }
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
     }
 
     private static float HalfWidthTangent(Screenshot s) => MathF.Tan(VerticalFieldOfView / 2f * MathF.PI / 180f) * s.Width / s.Height;

@@ -21,6 +21,8 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "village-screenshots");
     private readonly List<string> _dataDirs = [];
 
+    private static readonly TimeSpan OneStep = TimeSpan.FromSeconds(20);
+
     [PlayFact]
     public void Autoplay_plays_it_to_the_end_in_the_standard_presentation_and_stores_level_one() => PlayedToTheEnd(headset: false);
 
@@ -31,54 +33,58 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     {
         var name = headset ? "headset" : "standard";
         var data = NewDataDir();
-        using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", "en", .. headset ? new[] { "--vr" } : []]);
-        Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(data, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading,
+            ["--autoplay", "--scene", Scene, "--seed", "1", "--language", "en", .. headset ? new[] { "--vr" } : []]);
         var eye = headset ? 0.5f : 1f;
 
         // The start, once the view has faded in (a busy machine draws its first frames slowly):
         // the village under a blue sky, the warning sign ahead on the left, the signal dark.
-        var start = Shot(game, $"{name}-start");
+        var start = game.Shot(Keep($"{name}-start"));
         for (var tries = 0; tries < 10 && !IsSky(start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f)); tries++)
         {
             Thread.Sleep(500);
-            start = Shot(game, $"{name}-start");
+            start = game.Shot(Keep($"{name}-start"));
         }
         var sky = start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f);
         Assert.True(IsSky(sky), $"no blue sky at the top ({sky})");
         Assert.True(start.Fraction(IsSignYellow, 0, 0.2f, 0.5f * eye, 0.5f) > 0.002, "no yellow warning sign on the left");
         // (A stray pixel or two of the lens's colour fringes may match the lamp's red.)
         var lampBefore = LitLamp(start, eye);
-        Assert.True(lampBefore < 4, $"{lampBefore} lit lamp pixels before the signal was switched on");
+        Assert.True(lampBefore < 3, $"{lampBefore} lit lamp pixels before the signal was switched on");
         var skyBefore = SkyOverTrack(start, eye);
 
         // The signal is lit and the arms down (the train is sent only once they are and the player
         // has chosen to wait), and the train is in the crossing: the step that waits for its last
         // carriage starts 9 s after it set off from 230 m away at 25 m/s, as its locomotive reaches
         // the road.
-        Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
-        Expect(game, "Track step 7 of 11 used: 'Train'", Play);
-        // A busy machine runs the level slower than the clock: look again until the locomotive is in
-        // view, for as long as the game has not gone on past the train (its next step is used).
-        Thread.Sleep(300);
-        var passing = Shot(game, $"{name}-train");
-        var lookUntil = DateTime.UtcNow.AddSeconds(40);
-        while (SkyOverTrack(passing, eye) >= skyBefore - 0.25 && DateTime.UtcNow < lookUntil &&
-               !game.Output.Any(l => l.Contains("Track step 8 of 11 used", StringComparison.Ordinal)))
+        game.Expect("Track step 4 of 11 used: 'Barriers'", Play);
+        game.Expect("Track step 7 of 11 used: 'Train'", Play);
+        // A busy machine runs the level slower than the clock: keep looking for as long as the game
+        // has not gone on past the train (its next step is used), until both the train across the
+        // view and a lit lamp have been seen. The train may hide a lamp, so each counts on its own.
+        bool PastTheTrain() => game.Output.Any(l => l.Contains("Track step 8 of 11 used", StringComparison.Ordinal));
+        var (skyNow, litNow) = (1.0, 0);
+        var (trainSeen, lampSeen) = (false, false);
+        var lookUntil = DateTime.UtcNow + Play;
+        while (!(trainSeen && lampSeen) && !PastTheTrain() && !game.HasExited && DateTime.UtcNow < lookUntil)
         {
-            Thread.Sleep(300);
-            passing = Shot(game, $"{name}-train");
+            var passing = game.Shot(Keep($"{name}-train"));
+            if (PastTheTrain()) break;
+            var (skyShown, lit) = (SkyOverTrack(passing, eye), LitLamp(passing, eye));
+            (skyNow, litNow) = (Math.Min(skyNow, skyShown), Math.Max(litNow, lit));
+            trainSeen |= skyShown < skyBefore - 0.25;
+            lampSeen |= lit >= lampBefore + 3;
         }
-        var skyNow = SkyOverTrack(passing, eye);
-        output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} while the train passes; lit lamp pixels {LitLamp(passing, eye)}");
-        Assert.True(LitLamp(passing, eye) >= lampBefore + 4, "the signal's red lamps are dark while the train passes");
-        Assert.True(skyNow < skyBefore - 0.25, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
-        Assert.DoesNotContain(game.Output, l => l.Contains("Track step 8 of 11 used", StringComparison.Ordinal));
+        output.WriteLine($"{name}: sky over the track {skyBefore:P1} at the start, {skyNow:P1} at least while the train passes; lit lamp pixels {litNow} at most");
+        Assert.True(lampSeen, "the signal's red lamps are dark while the train passes");
+        Assert.True(trainSeen, $"no train across the view: the sky over the track is {skyNow:P1}, {skyBefore:P1} at the start");
 
         // The end sign with its yellow board.
-        Expect(game, "Track done: the end sign is up", Play);
-        Thread.Sleep(1500);
-        var end = Shot(game, $"{name}-end-sign");
+        game.Expect("Track done: the end sign is up", Play);
+        // The board rises into view; look until it is there or the level has been left.
+        var end = game.Shot(Keep($"{name}-end-sign"));
+        while (end.Fraction(IsBoardYellow, 0, 0, eye, 1) <= 0.01 && !game.HasExited && !game.Output.Any(l => l.Contains("Autoplay: done", StringComparison.Ordinal)))
+            end = game.Shot(Keep($"{name}-end-sign"));
         Assert.True(end.Fraction(IsBoardYellow, 0, 0, eye, 1) > 0.01, "no end sign board in the view");
 
         game.WaitForExit(Play);
@@ -157,9 +163,8 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     {
         var name = headset ? "headset" : "standard";
         var data = NewDataDir();
-        using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", language, "--window", "1280x720", .. headset ? new[] { "--vr" } : []]);
-        Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(data, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading,
+            ["--autoplay", "--scene", Scene, "--seed", "1", "--language", language, "--window", "1280x720", .. headset ? new[] { "--vr" } : []]);
         // The headset view is judged inside the left eye's lens.
         var (x, y, w, h) = headset ? (0.05f, 0.1f, 0.4f, 0.8f) : (0f, 0f, 1f, 1f);
         var failures = new List<string>();
@@ -167,20 +172,20 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         {
             var sight = LineSights[step - 1];
             // A question's line starts as it is asked; every other step's as it is used.
-            Expect(game, $"Track step {step} of 11 {(sight.Object.EndsWith("Question", StringComparison.Ordinal) ? "asks" : "used")}: '{sight.Object}'", Play);
-            var shot = Shot(game, $"{name}-line{step:00}-{sight.Object}");
+            game.Expect($"Track step {step} of 11 {(sight.Object.EndsWith("Question", StringComparison.Ordinal) ? "asks" : "used")}: '{sight.Object}'", Play);
+            var shot = game.Shot(Keep($"{name}-line{step:00}-{sight.Object}"));
             double Share(Screenshot s) => SolidFraction(s, sight.Test, x, y, w, h);
             var share = Share(shot);
             // The signal lights its first lamp one flash after it is switched on, as the line's first words are said.
             for (var until = DateTime.UtcNow.AddSeconds(2.5); sight.FirstFlash && share < sight.Least && DateTime.UtcNow < until; share = Share(shot))
             {
                 Thread.Sleep(150);
-                shot = Shot(game, $"{name}-line{step:00}-{sight.Object}");
+                shot = game.Shot(Keep($"{name}-line{step:00}-{sight.Object}"));
             }
             output.WriteLine($"{name} step {step} ({sight.Object}): {sight.What} covers {share:P2} of the view (from {sight.Least:P2} to {sight.Most:P0})");
             if (share < sight.Least || share > sight.Most) failures.Add($"step {step} ({sight.Object}): {sight.What} covers {share:P2} of the view, not from {sight.Least:P2} to {sight.Most:P0}");
         }
-        Expect(game, "Track done: the end sign is up", Play);
+        game.Expect("Track done: the end sign is up", Play);
         game.WaitForExit(Play);
         Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
         Assert.Empty(failures);
@@ -230,51 +235,49 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()
     {
         var data = NewDataDir();
-        using var game = GameProcess.Start(data, "--seed", "1", "--window", "1280x720");
-        Expect(game, "Scene 'MainMenu' loaded", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-        Expect(game, "Menu screen Home");
+        using var game = GameProcess.StartInWindow(data, "Scene 'MainMenu' loaded", Loading, "--seed", "1", "--window", "1280x720");
+        game.Expect("Menu screen Home", OneStep);
         Thread.Sleep(800);
-        Click(game, MenuTests.PlayButton, "Menu screen LevelSelect");
+        game.Click(MenuTests.PlayButton, "Menu screen LevelSelect", OneStep);
         Thread.Sleep(600);
-        var before = Shot(game, "menu-levels-before");
+        var before = game.Shot(Keep("menu-levels-before"));
         Assert.True(before.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) < 0.05, "a gold star before the level was played");
         // The first click chooses the level, the second starts it.
         X11Input.Click(MenuTests.Level(0).X, MenuTests.Level(0).Y);
         Thread.Sleep(600);
-        Click(game, MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
+        game.Click(MenuTests.Level(0), $"Scene '{Scene}' loaded", Loading);
         Thread.Sleep(1000);
 
         // The turns from the north that the scene's head comment gives, from each step's place.
         var view = new ViewTurner(headset: false);
         void Use(int step, string name, float turn)
         {
-            Expect(game, $"Track step {step} of 11 is next: '{name}'", Play);
+            game.Expect($"Track step {step} of 11 is next: '{name}'", Play);
             view.To(turn);
-            Expect(game, $"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
+            game.Expect($"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
         }
         void Answer(string question, string answer, float turn)
         {
-            Expect(game, $"Decision \"{question}\": asked", Play);
+            game.Expect($"Decision \"{question}\": asked", Play);
             view.To(turn, -9.7f);
-            Expect(game, $"Decision \"{question}\": chose \"{answer}\" (safe)", TimeSpan.FromSeconds(30));
+            game.Expect($"Decision \"{question}\": chose \"{answer}\" (safe)", TimeSpan.FromSeconds(30));
         }
         Use(1, "SignA9", -27f);
         Use(2, "PostG1b", -33.9f);
         Use(3, "Signal", -12.8f);
         Answer("barriers-down", "wait", -30f);
         // A look both ways along the track before the answer that needs it.
-        Expect(game, "Decision \"lamps-dark\": asked", Play);
+        game.Expect("Decision \"lamps-dark\": asked", Play);
         view.To(-78f);
         Thread.Sleep(800);
         view.To(75f);
         Thread.Sleep(800);
         view.To(40f, -9.7f);
-        Expect(game, "Decision \"lamps-dark\": chose \"looked\" (safe)", TimeSpan.FromSeconds(30));
+        game.Expect("Decision \"lamps-dark\": chose \"looked\" (safe)", TimeSpan.FromSeconds(30));
         Use(10, "Girl", 20.8f);
-        Expect(game, "Level 1 completed and stored", Play);
+        game.Expect("Level 1 completed and stored", Play);
         Assert.StartsWith("1.", StoredLevels(data));
-        Expect(game, "Track done: the end sign is up", Play);
+        game.Expect("Track done: the end sign is up", Play);
 
         // Resting on the end sign leads back to the menu, which reopens on the level selection.
         var selections = game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal));
@@ -283,7 +286,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) <= selections) Thread.Sleep(50);
         Assert.True(game.Output.Count(l => l.Contains("Menu screen LevelSelect", StringComparison.Ordinal)) > selections, $"the menu did not reopen on the level selection:\n{string.Join('\n', game.Output)}");
         Thread.Sleep(1500);
-        var after = Shot(game, "menu-levels-after");
+        var after = game.Shot(Keep("menu-levels-after"));
         Assert.True(after.Fraction(IsGold, StarBox.X, StarBox.Y, StarBox.W, StarBox.H) > 0.15, "no gold star on the completed level");
         Assert.Empty(game.Errors);
     }
@@ -304,8 +307,9 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 
     private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
 
-    // The lit lamp's glowing red; the signs' painted red is bluer, the dark lamps far darker.
-    private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 15 and <= 70 && p.B <= 35;
+    // The lit signal lamp's unlit red (#FF2415, drawn about 255, 40, 21); the other red lamps of the
+    // village (#FF2A1F) come out at a blue of 31 to 34, the signs' painted red bluer still, the dark lamps far darker.
+    private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 25 and <= 55 && p.B <= 27;
 
     private static bool IsSky((double R, double G, double B) c) => c.B > c.R + 30 && c.B > 180;
 
@@ -322,56 +326,14 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         return doc.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString() ?? "";
     }
 
+    /// <summary>Where a screenshot is kept under a telling name.</summary>
+    private string Keep(string name) => Path.Combine(_shots, name + ".png");
+
     private string NewDataDir()
     {
         var dir = GameProcess.NewDataDir();
         _dataDirs.Add(dir);
         return dir;
-    }
-
-    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null)
-    {
-        var until = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
-        while (DateTime.UtcNow < until)
-        {
-            if (game.Output.Any(l => l.Contains(line, StringComparison.Ordinal))) return;
-            if (game.HasExited) break;
-            Thread.Sleep(50);
-        }
-        Assert.Fail($"the game never said \"{line}\":\n{string.Join('\n', game.Output)}");
-    }
-
-    private static void Click(GameProcess game, (int X, int Y) at, string then, TimeSpan? timeout = null)
-    {
-        var before = game.Output.Count(l => l.Contains(then, StringComparison.Ordinal));
-        X11Input.Click(at.X, at.Y);
-        var until = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
-        while (DateTime.UtcNow < until && game.Output.Count(l => l.Contains(then, StringComparison.Ordinal)) <= before && !game.HasExited) Thread.Sleep(50);
-        Assert.True(game.Output.Count(l => l.Contains(then, StringComparison.Ordinal)) > before, $"the game never said \"{then}\":\n{string.Join('\n', game.Output)}");
-        Thread.Sleep(350);
-    }
-
-    /// <summary>Presses F12, keeps a copy under a telling name and loads it.</summary>
-    private Screenshot Shot(GameProcess game, string name)
-    {
-        const string Saved = "Screenshot saved: ";
-        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
-        X11Input.Key("F12");
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < until)
-        {
-            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
-            if (saved.Count > before)
-            {
-                var line = saved[^1];
-                var path = line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
-                Directory.CreateDirectory(_shots);
-                File.Copy(path, Path.Combine(_shots, name + ".png"), overwrite: true);
-                return Screenshot.Load(path);
-            }
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
     }
 
     public void Dispose()

@@ -15,9 +15,7 @@ public sealed class WindowIconTests : IDisposable
     [WindowFact]
     public void The_window_is_titled_SafeCrossing_and_carries_the_icon_at_every_size()
     {
-        using var game = GameProcess.Start(_data);
-        Assert.True(game.WaitForLine("Scene 'MainMenu' loaded", TimeSpan.FromSeconds(90)), string.Join('\n', game.Output));
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(_data, "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(90));
         var window = X11Input.WindowId!;
 
         Assert.Equal("WM_NAME = \"SafeCrossing\"", Xprop(window, "WM_NAME"));

@@ -51,7 +51,7 @@ public sealed class SceneRendererTests : IDisposable
         {
             Assert.Equal(0, host.Run());
         }
-        var shot = new Screenshot(file);
+        var shot = Screenshot.Load(file);
         Assert.True(Screenshot.Close((255, 0, 0), shot.Around(150, 150)), $"top left {shot.Around(150, 150)}");
         Assert.True(Screenshot.Close((0, 255, 0), shot.Around(250, 150)), $"top right {shot.Around(250, 150)}");
         Assert.True(Screenshot.Close((255, 0, 0), shot.Around(250, 250)), $"bottom right {shot.Around(250, 250)}");
@@ -85,7 +85,7 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal(1, drawsBatched);
         Assert.Equal(1, rebuildsBefore);
         Assert.Equal(3, host.Renderer.StaticRebuilds);
-        var shot = new Screenshot(file);
+        var shot = Screenshot.Load(file);
         var wallAt = camera.WorldToScreenPoint(wall.Transform.Position);
         Assert.True(Screenshot.Close((0, 0, 255), shot.Around((int)wallAt.X, (int)wallAt.Y)), $"moved wall {shot.Around((int)wallAt.X, (int)wallAt.Y)}");
         var lampAt = camera.WorldToScreenPoint(lamp.Transform.Position);
@@ -145,6 +145,6 @@ public sealed class SceneRendererTests : IDisposable
             };
             Assert.Equal(0, host.Run());
         }
-        return (new Screenshot(file), draws);
+        return (Screenshot.Load(file), draws);
     }
 }

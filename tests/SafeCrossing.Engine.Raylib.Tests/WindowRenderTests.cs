@@ -40,7 +40,7 @@ public sealed class WindowRenderTests : IDisposable
         using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 640, Height = 360, ScreenshotAfterFrames = 3, ScreenshotFile = file });
         Assert.Equal(0, host.Run());
 
-        var shot = new Screenshot(file);
+        var shot = Screenshot.Load(file);
         Assert.Equal((640, 360), (shot.Width, shot.Height));
         Assert.True(Screenshot.Close(Bytes(box.SharedMaterial.Color), shot.Around(320, 180)), $"centre {shot.Around(320, 180)}");
         foreach (var (x, y) in new[] { (2, 2), (637, 2), (2, 357), (637, 357) })
@@ -73,7 +73,7 @@ public sealed class WindowRenderTests : IDisposable
         }, pass => Raylib_cs.Raylib.DrawRectangle(0, 0, pass.Width / 8, pass.Height / 8, Raylib_cs.Color.Green)));
         Assert.Equal(0, host.Run());
 
-        var shot = new Screenshot(file);
+        var shot = Screenshot.Load(file);
         var cube = camera.WorldToScreenPoint(new Vector3(2, 1, 0));
         Assert.True(cube.X > 320 && cube.Y < 180);
         Assert.True(Screenshot.Close((230, 41, 55), shot.Around((int)cube.X, (int)cube.Y)), $"cube {shot.Around((int)cube.X, (int)cube.Y)}");

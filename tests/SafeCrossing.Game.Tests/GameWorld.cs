@@ -6,18 +6,34 @@ using SafeCrossing.Game.App;
 
 namespace SafeCrossing.Game.Tests;
 
-/// <summary>A fresh engine with the game's class-wide state cleared, stepped at a fixed frame time.</summary>
+/// <summary>
+/// A fresh engine with the game's class-wide state cleared, stepped at a fixed frame time. Given a
+/// content folder (the game's own is <see cref="Support.ContentFolder.Root"/>), it reads scenes and
+/// assets from there with the game's content kinds registered.
+/// </summary>
 public sealed class GameWorld : IDisposable
 {
     public const float Frame = 1f / 60;
 
-    public GameWorld(KeyValueStore? store = null, string[]? vrDevices = null)
+    public GameWorld(KeyValueStore? store = null, string[]? vrDevices = null, string? content = null, int seed = 1)
     {
         GameStatics.ResetAll();
-        Engine = new GameEngine(new EngineOptions { Store = store ?? new KeyValueStore(), StereoVrDevices = vrDevices ?? ["cardboard"], Seed = 1 });
+        Engine = new GameEngine(new EngineOptions { ContentRoot = content, Store = store ?? new KeyValueStore(), StereoVrDevices = vrDevices ?? ["cardboard"], Seed = seed });
         SafeCrossing.Engine.GameEngine.Current = Engine;
+        if (content is not null) Platform.GameContent.Register(Engine);
         Scenes = new CodeSceneSource();
         Engine.Scenes.AddSource(Scenes);
+    }
+
+    /// <summary>The game's own content, with the game's kinds registered.</summary>
+    public static GameWorld WithGameContent(KeyValueStore? store = null, int seed = 1) => new(store, content: Support.ContentFolder.Root, seed: seed);
+
+    /// <summary>An asset of the game's own content, read without disturbing the world that runs.</summary>
+    public static T GameAsset<T>(string path) where T : class
+    {
+        var reader = new GameEngine(new EngineOptions { ContentRoot = Support.ContentFolder.Root });
+        Platform.GameContent.Register(reader);
+        return reader.Content.Load<T>(path)!;
     }
 
     public GameEngine Engine { get; }
@@ -59,6 +75,15 @@ public sealed class GameWorld : IDisposable
             Engine.Step(Frame);
         }
         throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
+    }
+
+    /// <summary>Opens a scene the way the program does: through the loader, told to skip its hold.</summary>
+    public void StartThroughLoader(string firstScene, bool headset = false)
+    {
+        StartupRequest.FirstScene = firstScene;
+        StartupRequest.SkipHold = true;
+        StartupRequest.StartInHeadset = headset;
+        Xunit.Assert.True(Engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));

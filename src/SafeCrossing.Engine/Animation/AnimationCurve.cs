@@ -48,8 +48,6 @@ public sealed class AnimationCurve
     /// <summary>For a component curve: the float field or property.</summary>
     public string? Member { get; }
 
-    public int KeyCount => _times.Length;
-
     public AnimationKey GetKey(int index) => new(_times[index], _values[index]);
 
     /// <summary>The time of the last key.</summary>

@@ -28,8 +28,6 @@ public sealed class AnimationSystem
 
     public int AnimatorCount => _animators.Count;
 
-    public int ClipPlayerCount => _clipPlayers.Count;
-
     internal void Register(Animator a) => _animators.Add(a);
 
     internal void Unregister(Animator a)

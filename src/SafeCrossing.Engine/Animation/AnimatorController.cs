@@ -124,10 +124,6 @@ public sealed class AnimatorController
 
     public int IndexOfState(string name) => _stateIndex.TryGetValue(name, out var i) ? i : -1;
 
-    public AnimatorParameter? FindParameter(string name) => _parameterIndex.TryGetValue(name, out var i) ? _parameters[i] : null;
-
-    public AnimatorState? FindState(string name) => _stateIndex.TryGetValue(name, out var i) ? _states[i] : null;
-
     private int CheckCondition(AnimatorCondition condition, string where)
     {
         var index = IndexOfParameter(condition.Parameter);

@@ -17,5 +17,4 @@ public sealed record AnimatorTransition(
 {
     public const string AnyState = "*";
 
-    public bool FromAnyState => From is null;
 }

@@ -83,9 +83,6 @@ public sealed class ParticleSystem : Component
     /// <summary>Playing from <see cref="Play"/> until <see cref="Stop"/>, or until a single cycle has ended and its last particle died.</summary>
     public bool IsPlaying => _playing;
 
-    /// <summary>Playing and still within its emission (the start delay included).</summary>
-    public bool IsEmitting => _playing && _emitting;
-
     /// <summary>Playing, or particles are still alive.</summary>
     public bool IsAlive => _playing || _count > 0;
 

@@ -76,8 +76,6 @@ internal sealed class PoseBinding
         return new PoseBinding([.. channels], [.. clips], maps);
     }
 
-    public int ChannelCount => _channels.Length;
-
     /// <summary>Forgets the values sampled for the last frame.</summary>
     public void Clear()
     {

@@ -71,8 +71,6 @@ public sealed class InterfaceSystem
     /// <summary>The interface as laid out in this frame's Layout phase, for the backend to draw.</summary>
     public InterfaceDrawList DrawList { get; } = new();
 
-    internal int LayoutPass => _layout.Pass;
-
     internal int CanvasCount => _canvases.Count;
 
     internal List<Button> Buttons => _buttons;

@@ -40,8 +40,6 @@ public struct Bounds : IEquatable<Bounds>
         return new Bounds((lo + hi) * 0.5f, hi - lo);
     }
 
-    public void SetMinMax(Vector3 min, Vector3 max) => this = FromMinMax(min, max);
-
     /// <summary>True for points inside or on the surface.</summary>
     public readonly bool Contains(Vector3 point)
     {
@@ -69,12 +67,6 @@ public struct Bounds : IEquatable<Bounds>
 
     /// <summary>Grows the box to include another box.</summary>
     public void Encapsulate(Bounds other) => this = FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
-
-    /// <summary>Grows the size by <paramref name="amount"/> on every axis.</summary>
-    public void Expand(float amount) => Extents = _extents + new Vector3(amount * 0.5f);
-
-    /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
-    public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
     /// <summary>Where a ray enters the box; a ray starting inside meets it at distance 0.</summary>
     public readonly bool IntersectRay(Ray ray, out float distance)

@@ -14,17 +14,6 @@ public struct LayerMask : IEquatable<LayerMask>
 
     public static LayerMask Everything => new(PhysicsWorld.AllLayers);
 
-    public static LayerMask FromLayers(params int[] layers)
-    {
-        var mask = 0;
-        foreach (var layer in layers)
-        {
-            if ((uint)layer >= LayerTable.Count) throw new ArgumentOutOfRangeException(nameof(layers), layer, "A layer is between 0 and 31.");
-            mask |= 1 << layer;
-        }
-        return new LayerMask(mask);
-    }
-
     public readonly bool Contains(int layer) => (uint)layer < LayerTable.Count && (Value & (1 << layer)) != 0;
 
     /// <summary>Every layer this mask leaves out.</summary>

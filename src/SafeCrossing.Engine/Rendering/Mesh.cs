@@ -57,8 +57,6 @@ public sealed class Mesh
     /// <summary>Texture coordinates, one pair per vertex, or empty.</summary>
     public ReadOnlySpan<Vector2> Uvs => _uvs;
 
-    public bool HasUvs => _uvs.Length > 0;
-
     public ReadOnlySpan<int> Indices => _indices;
 
     public IReadOnlyList<SubMesh> SubMeshes => _subMeshes;

@@ -15,8 +15,6 @@ public sealed class ComponentTypeRegistry
 
     internal ComponentTypeRegistry() => AddAssembly(typeof(Component).Assembly);
 
-    public IReadOnlyList<Assembly> Assemblies => _assemblies;
-
     public void AddAssembly(Assembly assembly)
     {
         if (_assemblies.Contains(assembly)) return;

@@ -61,8 +61,6 @@ public sealed class SceneManager
 
     private IEnumerable<ISceneSource> Sources => _files is null ? _sources : _sources.Append(_files);
 
-    public bool IsLoadPending => _pending.Count > 0;
-
     /// <summary>Replaces the loaded scenes at the end of this frame. Returns false when the name is not a scene.</summary>
     public bool LoadScene(string name)
     {

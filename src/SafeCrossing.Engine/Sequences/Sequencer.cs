@@ -17,8 +17,6 @@ public sealed class Sequencer
 
     internal Sequencer(GameEngine engine) => _engine = engine;
 
-    public int WaitingCount => _nextFrame.Count + _gameTime.Count + _realTime.Count + _condition.Count + _endOfFrame.Count;
-
     internal void Begin(Sequence sequence) => Step(sequence);
 
     /// <summary>The Sequences phase: next-frame, game-time, real-time and condition waits.</summary>

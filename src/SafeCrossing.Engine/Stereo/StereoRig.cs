@@ -28,8 +28,6 @@ public sealed class StereoRig : Component
     /// <summary>The headset view is on: the VR runtime has a stereo device loaded and active.</summary>
     public static bool IsStereoActive(GameEngine engine) => engine.Vr.IsStereoActive;
 
-    public bool IsActive => IsStereoActive(Engine);
-
     /// <summary>The first rig of the loaded scenes, or null.</summary>
     public static StereoRig? Find(GameEngine engine) => engine.FindObjectOfType<StereoRig>();
 

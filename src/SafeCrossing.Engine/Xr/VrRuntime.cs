@@ -37,8 +37,6 @@ public sealed class VrRuntime
     /// <summary>A stereo device is loaded and active: the view is drawn once per eye.</summary>
     public bool IsStereoActive => IsDeviceActive && _stereo.Contains(LoadedDeviceName);
 
-    public IReadOnlyCollection<string> SupportedDevices => _supported;
-
     public event Action<string>? DeviceChanged;
 
     /// <summary>Asks for a device; it loads at the start of the next frame. An unknown name loads nothing.</summary>

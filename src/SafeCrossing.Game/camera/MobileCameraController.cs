@@ -48,8 +48,6 @@ public sealed class MobileCameraController : Component
     /// <summary>The view angles in degrees: x the turn about the vertical axis, y the tilt (positive looks down).</summary>
     public Vector2 Angle => angle;
 
-    public bool LookingAround => lookingAround;
-
     protected override void Start()
     {
         // The level's authored view is where looking around starts, not straight ahead.

@@ -33,8 +33,6 @@ public sealed class SplinePathView : Component
         return o.AddComponent<SplinePathView>();
     }
 
-    public IReadOnlyList<BezierSpline> Splines => _splines;
-
     protected override void OnDisable() => Engine.Rendering.DebugLines.Clear();
 
     protected override void LateUpdate()

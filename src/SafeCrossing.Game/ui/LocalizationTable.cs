@@ -9,8 +9,6 @@ public sealed class LocalizationTable
 
     private LocalizationTable(Dictionary<string, (string Pl, string En)> entries) => _entries = entries;
 
-    public IReadOnlyCollection<string> Ids => _entries.Keys;
-
     public (string Pl, string En) Entry(string id) =>
         _entries.TryGetValue(id, out var entry) ? entry : throw new InvalidDataException($"there is no entry '{id}'");
 

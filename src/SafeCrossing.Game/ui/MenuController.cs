@@ -464,7 +464,11 @@ public class MenuController : Component
         {
             if (!button.IsPresent()) continue;
             button.Transform.LocalScale = new Vector3(LevelScale);
-            if (section.IsPresent()) button.Transform.SetParent(section.Transform, true);
+            if (!section.IsPresent()) continue;
+            // SetParent leaves a button already in the section where it is; each goes last so the
+            // section draws them in the list's order again.
+            button.Transform.SetParent(section.Transform, true);
+            button.Transform.SetAsLastSibling();
         }
     }
 

@@ -26,8 +26,6 @@ public sealed class TextScroller : Component
 
     public bool Scrolling => scrolling;
 
-    public float ScrollSpeed => scrollSpeed;
-
     protected override void OnEnable()
     {
         _rectTransform = SceneObject.GetComponent<RectLayout>();

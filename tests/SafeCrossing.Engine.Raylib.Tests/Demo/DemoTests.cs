@@ -32,7 +32,7 @@ public sealed class DemoTests(ITestOutputHelper output)
         Assert.True(objects >= 280, $"{objects} renderers");
         Assert.InRange(frames[^1].DrawCalls, 1, 25);
 
-        var shot = new Screenshot(file);
+        var shot = Screenshot.Load(file);
         var sky = shot.Around(640, 8);
         Assert.True(sky.B > sky.R && sky.B > 180, $"sky at the top: {sky}");
         var grass = shot.Around(80, 700);

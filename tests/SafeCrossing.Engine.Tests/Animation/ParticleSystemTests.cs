@@ -270,7 +270,7 @@ public class ParticleSystemTests
         player.Play();
         Run(engine, 2f);
 
-        var allocated = Support.Allocations.Least(() =>
+        var allocated = Allocations.Least(() =>
         {
             for (var i = 0; i < 40; i++) engine.Animation.Advance(Frame, Frame);
         });

@@ -100,7 +100,7 @@ public class InputSettingsFileTests
         input.Feed.SetTouchPoints([(1, new System.Numerics.Vector2(3, 4))]);
         input.BeginFrame();
 
-        var allocated = Support.Allocations.Least(() =>
+        var allocated = Allocations.Least(() =>
         {
             for (var i = 0; i < 100; i++)
             {

@@ -51,6 +51,46 @@ public class ContactTests
     }
 
     [Fact]
+    public void Resting_colliders_take_up_a_body_and_a_turn_to_trigger_as_moving_ones_do()
+    {
+        var engine = new GameEngine();
+        var a = Box(engine, "A", Vector3.Zero);
+        var b = Box(engine, "B", new Vector3(0.8f, 0f, 0f));
+        var carried = Box(engine, "C", new Vector3(-0.8f, 0f, 0f));
+        var recorder = a.SceneObject.AddComponent<ContactRecorder>();
+        void Rest()
+        {
+            // A lone collider that came to rest joins the tree at the next rebuild, a few hundred steps on at the latest.
+            for (var i = 0; i < 400 && engine.Physics.AwakeCount > 0; i++) engine.Step(0.02f);
+            Assert.Equal(0, engine.Physics.AwakeCount);
+            recorder.Calls.Clear();
+        }
+
+        // Each change below comes while every collider rests in the tree, not while it is still checked at every step.
+        Rest();
+        var body = b.SceneObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        engine.Step(0.02f);
+        Assert.Equal(["hit B"], recorder.Kinds());
+        Rest();
+        body.Enabled = false;
+        engine.Step(0.02f);
+        Assert.Equal(["part B"], recorder.Kinds());
+        Rest();
+        // A body on the parent of a resting collider carries it.
+        var carrier = new SceneObject(engine, "Carrier");
+        carried.Transform.SetParent(carrier.Transform);
+        Rest();
+        carrier.AddComponent<Rigidbody>().IsKinematic = true;
+        engine.Step(0.02f);
+        Assert.Equal(["hit C"], recorder.Kinds());
+        Rest();
+        carried.IsTrigger = true;
+        engine.Step(0.02f);
+        Assert.Equal(["part C", "enter C"], recorder.Kinds());
+    }
+
+    [Fact]
     public void A_contact_tells_each_side_the_other_and_the_way_out()
     {
         var engine = new GameEngine();

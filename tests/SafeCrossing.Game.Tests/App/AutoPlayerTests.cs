@@ -20,6 +20,7 @@ public sealed class AutoPlayerTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
     private GameEngine? _engine;
+    private GameWorld? _world;
 
     private GameEngine Engine => _engine!;
 
@@ -127,14 +128,9 @@ public sealed class AutoPlayerTests : IDisposable
 
     private AutoPlayer Start(string scene, bool headset)
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        SafeCrossing.Engine.GameEngine.Current = _engine;
-        GameContent.Register(_engine);
-        StartupRequest.FirstScene = scene;
-        StartupRequest.SkipHold = true;
-        StartupRequest.StartInHeadset = headset;
-        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
+        _world = GameWorld.WithGameContent();
+        _engine = _world.Engine;
+        _world.StartThroughLoader(scene, headset);
         return AutoPlayer.Attach(_engine);
     }
 
@@ -172,8 +168,7 @@ public sealed class AutoPlayerTests : IDisposable
 
     public void Dispose()
     {
-        _engine?.Shutdown();
-        GameStatics.ResetAll();
+        _world?.Dispose();
         _log.Dispose();
     }
 }

@@ -82,7 +82,7 @@ public class GazeTests
         using var world = new GameWorld();
         world.Start();
         // The game's own input settings, where left Ctrl is "Fire1".
-        world.Engine.Input.Settings = InputSettings.Load(InputSettings.ContentPath, Path.Combine(ContentRoot(), InputSettings.ContentPath));
+        world.Engine.Input.Settings = InputSettings.Load(InputSettings.ContentPath, Path.Combine(Support.ContentFolder.Root, InputSettings.ContentPath));
         var input = new SceneObject(world.Engine, "Input").AddComponent<VRInput>();
         var signals = 0;
         input.OnDown += () => signals++;
@@ -100,14 +100,6 @@ public class GazeTests
         Assert.Equal(0, signals);
     }
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "SafeCrossing.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("the repository's content folder");
-    }
 
     [Fact]
     public void In_the_headset_a_show_with_a_forced_down_completes_once_and_a_forced_up_empties_the_full_ring()

@@ -113,6 +113,8 @@ public class NextObjectPointerTests
         // Having used A the camera is turned 17 degrees to the right.
         { "behind, a little to the left: turn left", new(-4, 1.6f, -9), new(-1, 0) },
         { "high up ahead", new(0, 30, 2), new(0, 1) },
+        // Half a metre behind the head: seen along the view it lies near the middle, yet it is out of view.
+        { "just behind: turn right", new(0, 1.6f, -0.5f), new(1, 0) },
     };
 
     [Theory]

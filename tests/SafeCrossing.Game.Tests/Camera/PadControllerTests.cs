@@ -42,28 +42,68 @@ public class PadControllerTests
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
-    public void Every_member_reads_its_own_control_by_its_input_name()
+    public static TheoryData<string, string> Controls => new()
+    {
+        { "A", "ButtonA" }, { "B", "ButtonB" }, { "X", "ButtonX" }, { "Y", "ButtonY" },
+        { "Back", "ButtonBack" }, { "Start", "ButtonStart" }, { "LeftBumper", "ButtonLB" }, { "RightBumper", "ButtonRB" },
+        { "LeftStick", "ButtonLeftStick" }, { "RightStick", "ButtonRightStick" },
+        { "DPadLeft", "DpadLeft DpadHorizontal=-1" }, { "DPadRight", "DpadRight DpadHorizontal" },
+        { "DPadUp", "DpadUp DpadVertical" }, { "DPadDown", "DpadDown DpadVertical=-1" },
+        { "LeftX", "LeftStickHorizontal" }, { "LeftY", "LeftStickVertical=-1" }, // up is negative on the pad
+        { "RightX", "RightStickHorizontal" }, { "RightY", "RightStickVertical=-1" },
+        { "LeftTrigger", "TriggerLeft" }, { "RightTrigger", "TriggerRight" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void Every_member_reads_its_own_control_by_its_input_name(string control, string readers)
     {
         using var world = PadWorld();
         using var log = LogCapture.Start();
+        // The debug panel, one indicator or label per member, named as the member.
+        var pad = new SceneObject(world.Engine, "Pad").AddComponent<PadController>();
+        pad.debug = true;
+        var shown = new Dictionary<XboxInput, Component>();
+        foreach (var member in Enum.GetValues<XboxInput>())
+        {
+            var field = typeof(PadController).GetField(member.ToString(), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.IgnoreCase);
+            if (field is null) continue;
+            var part = new SceneObject(world.Engine, member.ToString());
+            Component view = field.FieldType == typeof(Text) ? part.AddComponent<Text>() : part.AddComponent<Image>();
+            field.SetValue(pad, view);
+            shown[member] = view;
+        }
+        Assert.Equal(20, shown.Count);
         var feed = world.Engine.Input.Feed;
-        feed.SetGamepadButton(GamepadButton.DPadLeft, true);
-        feed.SetGamepadButton(GamepadButton.RightBumper, true);
-        feed.SetGamepadAxis(GamepadAxis.RightTrigger, 0.8f);
+        var isButton = Enum.TryParse<GamepadButton>(control, out var button);
+        if (isButton) feed.SetGamepadButton(button, true);
+        else feed.SetGamepadAxis(Enum.Parse<GamepadAxis>(control), 1f);
         world.Step();
-        Assert.True(PadController.GetButton(XboxInput.DpadLeft));
-        Assert.True(PadController.GetButtonDown(XboxInput.ButtonRB));
-        Assert.False(PadController.GetButton(XboxInput.ButtonLB));
-        Assert.Equal(-1f, PadController.GetAxis(XboxInput.DpadHorizontal));
-        Assert.Equal(0f, PadController.GetAxis(XboxInput.DpadVertical));
-        Assert.True(PadController.GetAxis(XboxInput.TriggerRight) > 0.7f);
-        feed.SetGamepadButton(GamepadButton.RightBumper, false);
-        world.Step();
-        Assert.True(PadController.GetButtonUp(XboxInput.ButtonRB));
-        foreach (var member in Enum.GetValues<XboxInput>()) _ = PadController.GetAxis(member);
+
+        // The controls that should read: "Member" reads 1, "Member=-1" reads -1; every other member reads 0.
+        var expected = readers.Split(' ').Select(r => r.Split('=')).ToDictionary(r => Enum.Parse<XboxInput>(r[0]), r => r.Length > 1 ? float.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture) : 1f);
+        foreach (var member in Enum.GetValues<XboxInput>())
+        {
+            var value = expected.GetValueOrDefault(member);
+            Assert.True(value == PadController.GetAxis(member), $"{member} read {PadController.GetAxis(member)} for {control}, not {value}");
+            if (shown.GetValueOrDefault(member) is Text label) Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Value);
+            if (shown.GetValueOrDefault(member) is Image indicator) Assert.Equal(value != 0f ? Color.Red : Color.White, indicator.Color);
+            if (!PadName(member)) continue;
+            var held = isButton && expected.ContainsKey(member);
+            Assert.Equal(held, PadController.GetButton(member));
+            Assert.Equal(held, PadController.GetButtonDown(member));
+        }
+        if (isButton)
+        {
+            feed.SetGamepadButton(button, false);
+            world.Step();
+            Assert.All(Enum.GetValues<XboxInput>().Where(PadName), m => Assert.Equal(expected.ContainsKey(m), PadController.GetButtonUp(m)));
+        }
         Assert.Empty(log.Errors);
     }
+
+    // The members that name a button rather than an axis.
+    private static bool PadName(XboxInput member) => member.ToString() is var n && (n.StartsWith("Button", StringComparison.Ordinal) || n is "DpadLeft" or "DpadRight" or "DpadUp" or "DpadDown");
 
     [Fact]
     public void The_first_controller_stays_the_instance_and_the_panel_shows_the_pad_only_in_debug()
@@ -90,6 +130,10 @@ public class PadControllerTests
         world.Engine.Input.Feed.SetGamepadButton(GamepadButton.A, false);
         world.Step();
         Assert.Equal(Color.White, indicator.Color);
-        Assert.NotSame(second, PadController.instance);
+        // The second controller, not the first, is the one whose scene is gone next.
+        first.SceneObject.Destroy();
+        world.Step();
+        Assert.Null(PadController.instance);
+        Assert.True(second.IsPresent());
     }
 }

@@ -19,13 +19,12 @@ public sealed class HeadsetComfortTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
     private readonly GameEngine _engine;
+    private readonly GameWorld _world;
 
     public HeadsetComfortTests()
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
+        _world = GameWorld.WithGameContent();
+        _engine = _world.Engine;
         StartupRequest.FirstScene = "01.village01";
         StartupRequest.SkipHold = true;
         StartupRequest.StartInHeadset = true;
@@ -36,8 +35,7 @@ public sealed class HeadsetComfortTests : IDisposable
 
     public void Dispose()
     {
-        _engine.Shutdown();
-        GameStatics.ResetAll();
+        _world.Dispose();
         _log.Dispose();
     }
 

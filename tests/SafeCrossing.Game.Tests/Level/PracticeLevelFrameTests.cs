@@ -10,16 +10,13 @@ namespace SafeCrossing.Game.Tests.Level;
 public sealed class PracticeLevelFrameTests : IDisposable
 {
     private readonly GameEngine _engine;
+    private readonly GameWorld _world;
 
     public PracticeLevelFrameTests()
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
-        StartupRequest.FirstScene = "Practice";
-        StartupRequest.SkipHold = true;
-        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
+        _world = GameWorld.WithGameContent();
+        _engine = _world.Engine;
+        _world.StartThroughLoader("Practice");
         for (var i = 0; i < 600 && !(_engine.Scenes.ActiveScene.Name == "Practice" && LevelController.Instance?.levelProgress is not null); i++) _engine.Step(GameWorld.Frame);
         Assert.Equal("Practice", _engine.Scenes.ActiveScene.Name);
     }
@@ -51,18 +48,9 @@ public sealed class PracticeLevelFrameTests : IDisposable
         Assert.True(_engine.Animation.AnimatorCount > 0 && _engine.Rendering.Renderers.Count > 30);
     }
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "SafeCrossing.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("the repository's content folder");
-    }
 
     public void Dispose()
     {
-        _engine.Shutdown();
-        GameStatics.ResetAll();
+        _world.Dispose();
     }
 }

@@ -31,16 +31,13 @@ public sealed class PracticeLevelTests : IDisposable
 
     private readonly LogCapture _log = LogCapture.Start();
     private readonly GameEngine _engine;
+    private readonly GameWorld _world;
 
     public PracticeLevelTests()
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
-        StartupRequest.FirstScene = "Practice";
-        StartupRequest.SkipHold = true;
-        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
+        _world = GameWorld.WithGameContent();
+        _engine = _world.Engine;
+        _world.StartThroughLoader("Practice");
         StepUntil(() => _engine.Scenes.ActiveScene.Name == "Practice" && Track is not null, 600);
         _engine.Step(GameWorld.Frame);
     }
@@ -351,19 +348,10 @@ public sealed class PracticeLevelTests : IDisposable
         Assert.Fail($"not reached in {frames} frames: {what ?? "condition"}\n{string.Join('\n', _log.Messages)}");
     }
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "SafeCrossing.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("the repository's content folder");
-    }
 
     public void Dispose()
     {
-        _engine.Shutdown();
-        GameStatics.ResetAll();
+        _world.Dispose();
         _log.Dispose();
     }
 

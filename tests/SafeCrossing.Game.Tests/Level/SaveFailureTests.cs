@@ -83,7 +83,7 @@ public sealed class SaveFailureTests : IDisposable
             uiObject.SetActive(true);
         });
         level.Open();
-        level.Engine.Content.Add(LevelController.SaveFailedText, GameText(LevelController.SaveFailedText));
+        level.Engine.Content.Add(LevelController.SaveFailedText, GameWorld.GameAsset<LocalizationString>(LevelController.SaveFailedText));
         message = made!;
         return level;
     }
@@ -92,15 +92,5 @@ public sealed class SaveFailureTests : IDisposable
     {
         level.LookAt(level.TrackObjects[0]);
         level.World.StepUntil(() => level.TrackObjects[0].Active);
-    }
-
-    /// <summary>A text from the game's own content folder.</summary>
-    private static LocalizationString GameText(string contentPath)
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(root.FullName, "SafeCrossing.slnx"))) root = root.Parent!;
-        var engine = new GameEngine(new EngineOptions { ContentRoot = Path.Combine(root.FullName, "content") });
-        GameContent.Register(engine);
-        return engine.Content.Load<LocalizationString>(contentPath)!;
     }
 }

@@ -30,18 +30,15 @@ public sealed class VillageLevelTests : IDisposable
     private const string Scene = "01.village01";
     private readonly LogCapture _log = LogCapture.Start();
     private readonly GameEngine _engine;
+    private readonly GameWorld _world;
     private readonly KeyValueStore _store = new();
     private readonly long _loadMilliseconds;
 
     public VillageLevelTests()
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = _store, StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
-        StartupRequest.FirstScene = Scene;
-        StartupRequest.SkipHold = true;
-        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
+        _world = GameWorld.WithGameContent(_store);
+        _engine = _world.Engine;
+        _world.StartThroughLoader(Scene);
         var clock = Stopwatch.StartNew();
         StepUntil(() => _engine.Scenes.ActiveScene.Name == Scene && Track is not null, 600);
         _loadMilliseconds = clock.ElapsedMilliseconds;
@@ -278,8 +275,7 @@ public sealed class VillageLevelTests : IDisposable
 
     public void Dispose()
     {
-        _engine.Shutdown();
-        GameStatics.ResetAll();
+        _world.Dispose();
         _log.Dispose();
     }
 

@@ -132,16 +132,16 @@ public class RoadUserTests
     {
         using var road = new Road(maxSpeed: 0.05f);
         road.Car.Enabled = false;
-        var idle = Support.Allocations.Least(() => road.World.Step(20));
+        var idle = Allocations.Least(() => road.World.Step(20));
         road.Car.Enabled = true;
-        Assert.Equal(idle, Support.Allocations.Least(() => road.World.Step(20)));
+        Assert.Equal(idle, Allocations.Least(() => road.World.Step(20)));
         road.Long.isActive = true;
         road.World.Step();
-        Assert.Equal(idle, Support.Allocations.Least(() => road.World.Step(20), runs: 1));
+        Assert.Equal(idle, Allocations.Least(() => road.World.Step(20), runs: 1));
         road.Short.isActive = true;
         road.World.Step(40);
         Assert.Equal(0f, road.Car.speed);
-        Assert.Equal(idle, Support.Allocations.Least(() => road.World.Step(20)));
+        Assert.Equal(idle, Allocations.Least(() => road.World.Step(20)));
     }
 
     [Fact]

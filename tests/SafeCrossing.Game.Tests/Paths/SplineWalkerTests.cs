@@ -154,10 +154,10 @@ public class SplineWalkerTests
             walker.lookForward = true;
             walker.Enabled = false;
             world.Step(10);
-            var idle = Support.Allocations.Least(() => world.Step(300));
+            var idle = Allocations.Least(() => world.Step(300));
             walker.Enabled = true;
             world.Step(10);
-            Assert.Equal(idle, Support.Allocations.Least(() => world.Step(300)));
+            Assert.Equal(idle, Allocations.Least(() => world.Step(300)));
             Assert.NotEqual(0f, walker.GetProgress());
         }
     }

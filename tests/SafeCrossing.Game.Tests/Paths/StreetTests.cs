@@ -82,10 +82,8 @@ public class StreetTests
             Engine.Logging.LogCapture log;
             using (log = Engine.Logging.LogCapture.Start())
             {
-                GameStatics.ResetAll();
-                var engine = new GameEngine(new EngineOptions { ContentRoot = content.FullName, Seed = 1 });
-                GameEngine.Current = engine;
-                Platform.GameContent.Register(engine);
+                using var world = new GameWorld(content: content.FullName);
+                var engine = world.Engine;
                 Assert.True(engine.Scenes.LoadSceneNow("StreetFixture"));
                 var road = engine.FindObjectOfType<BezierSpline>()!;
                 Assert.True(road.Loop);
@@ -101,13 +99,11 @@ public class StreetTests
                 // The closed arm holds the cars in a queue before it.
                 Assert.All(cars, c => Assert.Equal(0f, c.speed));
                 Assert.Contains("Short stoping vehicle", log.Messages);
-                engine.Shutdown();
             }
             Assert.Empty(log.Errors);
         }
         finally
         {
-            GameStatics.ResetAll();
             content.Delete(recursive: true);
         }
     }

@@ -61,6 +61,22 @@ public class CrossingCycleTests
     }
 
     [Fact]
+    public void A_cycle_held_past_its_period_starts_the_next_at_once_and_then_keeps_the_period_without_piling_up()
+    {
+        using var world = new GameWorld();
+        var c = Build(world);
+        // The first cycle is held closed for 100 s, well past the 40 s period; the later ones are not.
+        c.Cycle.closedTime = 100f;
+        world.StepSeconds(113f);
+        Assert.Equal(CrossingPhase.Raising, c.Cycle.Phase);
+        c.Cycle.closedTime = 10f;
+        world.StepSeconds(37f);
+        // Opened at 115 s, the missed closing comes at once; after that the crossing stays open for its period.
+        Assert.Equal(["warning 5", "closed 12", "opened 115", "warning 115", "closed 122", "opened 135"], c.Calls);
+        Assert.Equal(CrossingPhase.Open, c.Cycle.Phase);
+    }
+
+    [Fact]
     public void A_signal_switched_on_by_the_player_stands_the_stop_line_and_one_switched_off_while_closed_lights_again()
     {
         using var world = new GameWorld();

@@ -30,13 +30,12 @@ public sealed class PropPrefabTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
     private readonly GameEngine _engine;
+    private readonly GameWorld _world;
 
     public PropPrefabTests()
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 1, Store = new KeyValueStore() });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
+        _world = GameWorld.WithGameContent();
+        _engine = _world.Engine;
         _chooser = new SceneObject(_engine, "Outfits").AddComponent<MaterialChooser>();
         _chooser.outfitColors = [_engine.Content.Load<Material>("materials/shirt-green.material.json"), _engine.Content.Load<Material>("materials/shirt-yellow.material.json")];
     }
@@ -45,14 +44,13 @@ public sealed class PropPrefabTests : IDisposable
 
     public void Dispose()
     {
-        _engine.Shutdown();
-        GameStatics.ResetAll();
+        _world.Dispose();
         _log.Dispose();
     }
 
     public static TheoryData<string> Prefabs()
     {
-        var root = ContentRoot();
+        var root = Support.ContentFolder.Root;
         var data = new TheoryData<string>();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "prefabs"), "*.prefab.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -445,12 +443,4 @@ public sealed class PropPrefabTests : IDisposable
     private static Transform Find(SceneObject root, string path) =>
         root.Transform.Find(path) ?? throw new Xunit.Sdk.XunitException($"{root.Name} has no '{path}'");
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "SafeCrossing.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("the repository's content folder");
-    }
 }

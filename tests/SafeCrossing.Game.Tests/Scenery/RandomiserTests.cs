@@ -25,7 +25,7 @@ public class RandomiserTests
         new SceneObject(world.Engine, "Chooser2").AddComponent<MaterialChooser>();
         Assert.Same(colours, MaterialChooser.instance!.outfitColors);
 
-        var people = Enumerable.Range(0, 8).Select(i =>
+        var people = Enumerable.Range(0, 30).Select(i =>
         {
             var body = new SceneObject(world.Engine, $"Person{i}");
             var outfit = body.AddComponent<RandomOutfit>();
@@ -47,8 +47,11 @@ public class RandomiserTests
         }
         Assert.Null(people[0].selectedShoes);
         Assert.All(people.Skip(1), p => Assert.Single(p.shoes, s => s!.ActiveSelf));
-        // Eight draws from three heads: not all alike with this seed.
-        Assert.True(people.Select(p => p.selectedHead!.Name).Distinct().Count() > 1);
+        // Thirty draws: every piece of each part is worn by someone, the last ones included, and both colours.
+        Assert.Equal(3, people.Select(p => p.selectedHead!.Name).Distinct().Count());
+        Assert.Equal(2, people.Select(p => p.selectedChest!.Name).Distinct().Count());
+        Assert.Equal(4, people.Skip(1).Select(p => p.selectedShoes!.Name).Distinct().Count());
+        Assert.Equal(2, people.Select(p => p.selectedChest!.GetComponent<SkinnedMeshRenderer>()!.SharedMaterial).Distinct().Count());
     }
 
     [Fact]
@@ -160,7 +163,25 @@ public class RandomiserTests
         var many = Enumerable.Range(0, 20).ToArray();
         many.ShuffleArray();
         Assert.Equal(Enumerable.Range(0, 20), many.Order());
+        var (head, tail) = (many[0], many[19]);
         many.SwapArrayElements(0, 19);
+        Assert.Equal((tail, head), (many[0], many[19]));
+        Assert.Equal(Enumerable.Range(0, 20), many.Order());
+    }
+
+    [Fact]
+    public void Every_element_of_a_shuffle_reaches_every_place_the_last_included()
+    {
+        using var world = new GameWorld();
+        var seen = new int[3, 3];
+        for (var i = 0; i < 600; i++)
+        {
+            var three = new[] { 0, 1, 2 };
+            three.ShuffleArray();
+            for (var place = 0; place < 3; place++) seen[three[place], place]++;
+        }
+        // Each of the nine (element, place) pairs comes up about a third of the time.
+        foreach (var count in seen) Assert.InRange(count, 150, 250);
     }
 
     [Fact]

@@ -18,13 +18,12 @@ public sealed class SampleSceneTests : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
     private readonly GameEngine _engine;
+    private readonly GameWorld _world;
 
     public SampleSceneTests()
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
+        _world = GameWorld.WithGameContent();
+        _engine = _world.Engine;
     }
 
     /// <summary>Every Sample*.scene.json there is, so a new sample is covered without a line here.</summary>
@@ -134,8 +133,7 @@ public sealed class SampleSceneTests : IDisposable
 
     public void Dispose()
     {
-        _engine.Shutdown();
+        _world.Dispose();
         _log.Dispose();
-        GameStatics.ResetAll();
     }
 }

@@ -25,16 +25,13 @@ public sealed class StreetSceneTests : IDisposable
     private const float Frame = 1f / 60;
     private readonly LogCapture _log = LogCapture.Start();
     private readonly GameEngine _engine;
+    private readonly GameWorld _world;
 
     public StreetSceneTests()
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine(new EngineOptions { ContentRoot = ContentRoot(), Seed = 5, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = _engine;
-        GameContent.Register(_engine);
-        StartupRequest.FirstScene = "Street";
-        StartupRequest.SkipHold = true;
-        Assert.True(_engine.Scenes.LoadSceneNow(TagManager.SCENE_NAME_LOADER));
+        _world = GameWorld.WithGameContent(seed: 5);
+        _engine = _world.Engine;
+        _world.StartThroughLoader("Street");
         for (var i = 0; i < 600 && _engine.Scenes.ActiveScene.Name != "Street"; i++) _engine.Step(Frame);
         Assert.True(_engine.Scenes.ActiveScene.Name == "Street", string.Join("\n", _log.Messages));
         _engine.Step(Frame);
@@ -49,8 +46,7 @@ public sealed class StreetSceneTests : IDisposable
 
     public void Dispose()
     {
-        _engine.Shutdown();
-        GameStatics.ResetAll();
+        _world.Dispose();
         _log.Dispose();
     }
 
@@ -210,12 +206,4 @@ public sealed class StreetSceneTests : IDisposable
         Assert.Fail($"not reached in {seconds} s: {what}");
     }
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "SafeCrossing.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("the repository's content folder");
-    }
 }

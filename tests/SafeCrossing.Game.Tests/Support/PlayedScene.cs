@@ -15,10 +15,8 @@ public sealed class PlayedScene : IDisposable
 {
     public PlayedScene(string scene, bool headset = false, bool english = false)
     {
-        GameStatics.ResetAll();
-        Engine = new GameEngine(new EngineOptions { ContentRoot = ContentFolder.Root, Seed = 1, Store = new KeyValueStore(), StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD] });
-        GameEngine.Current = Engine;
-        GameContent.Register(Engine);
+        _world = GameWorld.WithGameContent();
+        Engine = _world.Engine;
         StartupRequest.FirstScene = scene;
         StartupRequest.SkipHold = true;
         StartupRequest.StartInHeadset = headset;
@@ -32,6 +30,8 @@ public sealed class PlayedScene : IDisposable
         Player = AutoPlayer.Attach(Engine);
     }
 
+    private readonly GameWorld _world;
+
     public GameEngine Engine { get; }
 
     /// <summary>The autoplayer of a level; null in a scene without a track.</summary>
@@ -41,7 +41,6 @@ public sealed class PlayedScene : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
-        GameStatics.ResetAll();
+        _world.Dispose();
     }
 }

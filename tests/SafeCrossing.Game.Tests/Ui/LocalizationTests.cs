@@ -76,8 +76,8 @@ public class LocalizationTests
             {
                 File.Copy(Path.Combine(AppContext.BaseDirectory, "Ui", "Fixtures", "half-second.ogg"), Path.Combine(dir, "audio", "lector", "test", $"hello.{language}.ogg"));
             }
-            var engine = new GameEngine(new EngineOptions { ContentRoot = dir });
-            GameContent.Register(engine);
+            using var world = new GameWorld(content: dir);
+            var engine = world.Engine;
             var line = engine.Content.Load<LocalizationAudioClip>("localization/test.lines.json#hello")!;
             var words = engine.Content.Load<LocalizationString>("localization/test.lines.json#hello")!;
             Assert.Equal("Cześć", line.GetText);
@@ -101,8 +101,8 @@ public class LocalizationTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "localization"));
             File.WriteAllText(Path.Combine(dir, "localization", "test.texts.json"), json);
-            var engine = new GameEngine(new EngineOptions { ContentRoot = dir });
-            GameContent.Register(engine);
+            using var world = new GameWorld(content: dir);
+            var engine = world.Engine;
 
             Assert.False(engine.Content.TryLoad("localization/test.texts.json#hi", typeof(LocalizationString), out _, out var error));
 

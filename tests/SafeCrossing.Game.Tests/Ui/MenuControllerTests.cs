@@ -57,12 +57,53 @@ public sealed class MenuControllerTests
         Assert.All(new[] { m.buttonSettingsSound, m.buttonBack, m.buttonTutorial, m.buttonLanguagePL, m.buttonLanguageEN }, b => Assert.True(b!.SceneObject.ActiveSelf));
         menu.Menu.OnTutorialClick();
         Assert.True(m.scrollViewTutorial!.SceneObject.ActiveSelf);
+        Assert.True(m.buttonBack!.SceneObject.ActiveSelf);
         Assert.False(m.buttonSettingsSound!.SceneObject.ActiveSelf);
         menu.Menu.OnBackAction();
         Assert.False(m.scrollViewTutorial.SceneObject.ActiveSelf);
-        Assert.True(m.buttonBack!.SceneObject.ActiveSelf);
+        Assert.True(m.buttonBack.SceneObject.ActiveSelf);
         menu.Menu.ShowScreen(Screen.NONE);
         Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
+    }
+
+    [Theory]
+    [InlineData(VRMode.None)]
+    [InlineData(VRMode.Cardboard)]
+    public void Each_screen_shows_exactly_its_own_controls_in_both_menus(VRMode mode)
+    {
+        using var menu = new MenuFixture().Open(mode);
+        string[] controls = ["Title", "Play", "Settings", "Information", "Sound", "LanguagePL", "LanguageEN", "Tutorial", "Back", "LevelSelect", "InformationView", "TutorialView"];
+        var root = menu.Menu.Transform;
+        void Shows(string after, params string[] shown)
+        {
+            foreach (var name in controls)
+            {
+                var o = root.Find(name)!.SceneObject;
+                Assert.True(shown.Contains(name) == o.ActiveSelf, $"{mode}, after {after}: {name} is {(o.ActiveSelf ? "shown" : "hidden")}");
+            }
+        }
+        string[] home = ["Title", "Play", "Settings", "Information"];
+        string[] settings = ["Sound", "LanguagePL", "LanguageEN", "Tutorial", "Back"];
+        Shows("opening", home);
+        menu.Menu.OnSettingClick();
+        Shows("settings", settings);
+        menu.Menu.OnTutorialClick();
+        Shows("tutorial", "TutorialView", "Back");
+        menu.Menu.OnBackAction();
+        Shows("back to settings", settings);
+        menu.Menu.OnBackAction();
+        Shows("back home", home);
+        menu.Menu.OnInformationClick();
+        Shows("information", "InformationView", "Back");
+        menu.Menu.OnBackAction();
+        menu.Menu.OnPlayClick();
+        Shows("play", "LevelSelect", "Back");
+        menu.Menu.OnTutorialClick();
+        Shows("tutorial from the levels", "TutorialView", "Back");
+        menu.Menu.OnBackAction();
+        Shows("back to the levels", "LevelSelect", "Back");
+        menu.Menu.OnBackAction();
+        Shows("back home from the levels", home);
     }
 
     [Theory]
@@ -159,10 +200,23 @@ public sealed class MenuControllerTests
         Assert.Equal(-1, menu.Menu.currentlySelectedLevel);
         Assert.Equal(Screen.LevelSelect, menu.Menu.currentActiveScreen);
 
+        // Put back after a change of mind, the buttons are the section's children in their list's order.
+        menu.Menu.OnLevelItemClick(1);
+        menu.Menu.OnLevelItemClick(0);
+        menu.Menu.OnBackAction();
+        var section = m.sectionLevelSelect.Transform;
+        var order = Enumerable.Range(0, section.ChildCount).Select(i => section.GetChild(i).SceneObject.Name).Where(n => n.StartsWith("Level", StringComparison.Ordinal));
+        Assert.Equal(m.buttonsLevels.Select(b => b!.SceneObject.Name), order);
+
         menu.Menu.OnLevelItemClick(0);
         menu.Menu.OnLevelItemClick(0);
-        Assert.True(menu.Menu.cameraFade!.IsFading);
-        menu.World.StepSeconds(0.5f);
+        var fade = menu.Menu.cameraFade!;
+        Assert.True(fade.IsFading);
+        // The fade covers the view over its half second, not over the fade's own default length.
+        menu.World.StepSeconds(MenuController.FadeSeconds / 2);
+        Assert.InRange(fade.m_FadeImage!.Color.A, 0.4f, 0.6f);
+        menu.World.StepSeconds(MenuController.FadeSeconds / 2);
+        Assert.Equal(1f, fade.m_FadeImage.Color.A);
         Assert.Equal(TagManager.SCENE_NAME_MENU, menu.World.SceneName);
         menu.World.StepSeconds(0.1f);
         Assert.Equal(TagManager.SCENE_NAME_LEVEL1, menu.World.SceneName);
@@ -194,10 +248,12 @@ public sealed class MenuControllerTests
     public void The_stars_follow_the_completion_flags_by_the_buttons_place()
     {
         using var menu = new MenuFixture().Open();
-        ApplicationController.Instance!.SetLevelStatus(0, true);
-        menu.Menu.OnPlayClick();
         var first = menu.Std.buttonsLevels[0]!.SceneObject.GetComponent<LevelButton>()!;
         var second = menu.Std.buttonsLevels[1]!.SceneObject.GetComponent<LevelButton>()!;
+        // The first two places start each other's level, so place and level can be told apart.
+        (first.LevelIndex, second.LevelIndex) = (1, 0);
+        ApplicationController.Instance!.SetLevelStatus(0, true);
+        menu.Menu.OnPlayClick();
         Assert.Equal((true, false), (first.StarCompleted!.ActiveSelf, first.StarNotComleted!.ActiveSelf));
         Assert.Equal((false, true), (second.StarCompleted!.ActiveSelf, second.StarNotComleted!.ActiveSelf));
     }
@@ -326,6 +382,12 @@ public sealed class MenuControllerTests
         Assert.Same(menu.VrPlOff, Renderer(menu.Vr.buttonLanguagePL));
         Assert.Same(menu.VrEnOn, Renderer(menu.Vr.buttonLanguageEN));
         Assert.Same(menu.VrTutorial.valueEN, Renderer(menu.Vr.buttonTutorial));
+        menu.Vr.buttonLanguagePL!.ActivateButton();
+        Assert.Equal(GameLanguage.Polish, Localization.Language);
+        Assert.Same(menu.VrPlOn, Renderer(menu.Vr.buttonLanguagePL));
+        Assert.Same(menu.VrEnOff, Renderer(menu.Vr.buttonLanguageEN));
+        menu.Vr.buttonSettingsSound.ActivateButton();
+        Assert.True(menu.Vr.objectSoundOn.ActiveSelf);
     }
 
     private static Engine.Rendering.Material Renderer(VRButton? button) => button!.SceneObject.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial;
@@ -344,8 +406,17 @@ public sealed class MenuControllerTests
         Assert.Equal("Witaj", label.GetComponent<Engine.Interface.Text>()!.Value);
         Assert.Same(menu.PlOn, menu.Std.buttonLanguagePL!.SceneObject.GetComponent<Engine.Interface.Image>()!.Sprite);
 
+        // A text that no screen hides or shows, as the menu's notes, changes at once too.
+        var note = new Engine.Objects.SceneObject(menu.Engine, "Note", menu.Menu.Transform);
+        note.SetActive(false);
+        note.AddComponent<Engine.Interface.Text>();
+        note.AddComponent<LocalizationRefresh_TMP>().localizationString = menu.Words;
+        note.SetActive(true);
+        Assert.Equal("Witaj", note.GetComponent<Engine.Interface.Text>()!.Value);
+
         menu.Menu.OnLanguageChangeClick(1);
         Assert.Equal("Hello", label.GetComponent<Engine.Interface.Text>()!.Value);
+        Assert.Equal("Hello", note.GetComponent<Engine.Interface.Text>()!.Value);
         Assert.Same(menu.PlOff, menu.Std.buttonLanguagePL.SceneObject.GetComponent<Engine.Interface.Image>()!.Sprite);
         Assert.Same(menu.EnOn, menu.Std.buttonLanguageEN!.SceneObject.GetComponent<Engine.Interface.Image>()!.Sprite);
         Assert.Same(menu.Tutorial.valueEN, menu.Std.buttonTutorial!.SceneObject.GetComponent<Engine.Interface.Image>()!.Sprite);

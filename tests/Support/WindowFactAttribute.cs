@@ -1,4 +1,4 @@
-namespace SafeCrossing.Engine.Raylib.Tests;
+namespace SafeCrossing.Tests.Support;
 
 /// <summary>A test that needs a real window: skipped, saying why, where no display can be opened.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace SafeCrossing.EndToEnd.Tests;
+namespace SafeCrossing.Tests.Support;
 
 /// <summary>A saved picture of the game, looked at by regions and colours rather than pixel by pixel.</summary>
 public sealed class Screenshot
@@ -66,6 +66,24 @@ public sealed class Screenshot
         }
         return all == 0 ? 0 : hits / (double)all;
     }
+
+    /// <summary>The mean colour of a square around a point, so anti-aliased edges do not decide.</summary>
+    public (int R, int G, int B) Around(int x, int y, int radius = 3)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (var yy = Math.Max(0, y - radius); yy <= Math.Min(Height - 1, y + radius); yy++)
+        {
+            for (var xx = Math.Max(0, x - radius); xx <= Math.Min(Width - 1, x + radius); xx++)
+            {
+                var (pr, pg, pb) = Pixel(xx, yy);
+                r += pr; g += pg; b += pb; n++;
+            }
+        }
+        return ((int)(r / n), (int)(g / n), (int)(b / n));
+    }
+
+    public static bool Close((int R, int G, int B) a, (int R, int G, int B) b, int tolerance = 6) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     private IEnumerable<(byte R, byte G, byte B)> Region(float x, float y, float w, float h)
     {

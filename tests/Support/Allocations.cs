@@ -1,4 +1,4 @@
-namespace SafeCrossing.Game.Tests.Support;
+namespace SafeCrossing.Tests.Support;
 
 /// <summary>
 /// Bytes a piece of work allocates on this thread, as the least of a few runs: the runtime's own
