@@ -33,9 +33,7 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
         var name = $"{(headset ? "headset" : "standard")}-{language}";
         var eye = headset ? 0.5f : 1f;
         var view = new ViewTurner(headset, Width, Height);
-        using var game = GameProcess.Start(_data, ["--scene", Scene, "--seed", "1", "--language", language, "--window", $"{Width}x{Height}", .. headset ? new[] { "--vr" } : []]);
-        Expect(game, $"Scene '{Scene}' loaded", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(_data, $"Scene '{Scene}' loaded", Loading, ["--scene", Scene, "--seed", "1", "--language", language, "--window", $"{Width}x{Height}", .. headset ? new[] { "--vr" } : []]);
         Thread.Sleep(1500);
 
         // To the crossing, as the track leads (turns from the north, as the scene's head comment gives them).
@@ -44,45 +42,45 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
         Use(game, view, 3, "Signal", -12.8f);
 
         // The first question: between the two boards, then the unsafe one.
-        Expect(game, "Decision \"barriers-down\": asked", Step);
+        game.Expect("Decision \"barriers-down\": asked", Step);
         view.To(10f, -AnswerPitch);
         Thread.Sleep(1500);
-        var question = Shot(game, $"{name}-question");
+        var question = game.Shot(Keep($"{name}-question"));
         Assert.True(question.Fraction(IsBoardWhite, 0, 0.3f, eye, 0.7f) > 0.02, "no answer boards in the view as the question stands");
         view.To(50f, -AnswerPitch);
-        Expect(game, "Decision \"barriers-down\": chose \"go-round\" (unsafe)", TimeSpan.FromSeconds(20));
+        game.Expect("Decision \"barriers-down\": chose \"go-round\" (unsafe)", TimeSpan.FromSeconds(20));
         Thread.Sleep(1200);
-        var consequence = Shot(game, $"{name}-consequence");
+        var consequence = game.Shot(Keep($"{name}-consequence"));
         var red = consequence.Mean(0.05f * eye, 0.3f, 0.9f * eye, 0.3f);
         output.WriteLine($"{name}: the view while the unsafe answer is explained, mean colour {red}");
         Assert.True(red.R > red.G + 25 && red.R > red.B + 15, $"no red veil over the view while the unsafe answer is explained ({red})");
         Assert.True(consequence.Fraction(IsMarkRed, 0.3f * eye, 0.2f, 0.4f * eye, 0.5f) > 0.01, "no red mark in the middle of the view");
-        ExpectCount(game, "Decision \"barriers-down\": asked", 2, Step);
+        game.Expect("Decision \"barriers-down\": asked", Step, before: 1);
         view.To(-30f, -AnswerPitch);
-        Expect(game, "Decision \"barriers-down\": chose \"wait\" (safe)", TimeSpan.FromSeconds(20));
+        game.Expect("Decision \"barriers-down\": chose \"wait\" (safe)", TimeSpan.FromSeconds(20));
 
         // The second question, after the train: going at once is unsafe; then a look each way, and go.
         view.To(0f, 0f);
-        Expect(game, "Decision \"lamps-dark\": asked", TimeSpan.FromMinutes(2));
+        game.Expect("Decision \"lamps-dark\": asked", TimeSpan.FromMinutes(2));
         view.To(-40f, -AnswerPitch);
-        Expect(game, "Decision \"lamps-dark\": chose \"go-now\" (unsafe)", TimeSpan.FromSeconds(20));
-        ExpectCount(game, "Decision \"lamps-dark\": asked", 2, Step);
+        game.Expect("Decision \"lamps-dark\": chose \"go-now\" (unsafe)", TimeSpan.FromSeconds(20));
+        game.Expect("Decision \"lamps-dark\": asked", Step, before: 1);
         view.To(-78f, 0f);
         Thread.Sleep(800);
         view.To(75f, 0f);
         Thread.Sleep(800);
         view.To(40f, -AnswerPitch);
-        Expect(game, "Look check \"crossing\": left ok, right ok", TimeSpan.FromSeconds(20));
-        Expect(game, "Decision \"lamps-dark\": chose \"looked\" (safe)", TimeSpan.FromSeconds(5));
+        game.Expect("Look check \"crossing\": left ok, right ok", TimeSpan.FromSeconds(20));
+        game.Expect("Decision \"lamps-dark\": chose \"looked\" (safe)", TimeSpan.FromSeconds(5));
 
         // The girl crosses; the summary; the end sign with its debrief.
         Use(game, view, 10, "Girl", 20.8f);
-        Expect(game, "Results: level 1: 0/2 safe at first try, 0 looks missed", Step);
-        Expect(game, "Track done: the end sign is up", Step);
+        game.Expect("Results: level 1: 0/2 safe at first try, 0 looks missed", Step);
+        game.Expect("Track done: the end sign is up", Step);
         // The sign in view with the gaze just over it, so it is read, not used to leave.
         view.To(100f, 22f);
         Thread.Sleep(2500);
-        var end = Shot(game, $"{name}-debrief");
+        var end = game.Shot(Keep($"{name}-debrief"));
         Assert.True(end.Fraction(IsBoardYellow, 0, 0, eye, 1) > 0.01, "no end sign in the view");
         Assert.True(end.Fraction(IsDebriefBlue, 0, 0, eye, 1) > 0.0005, "no debrief lines on the end sign");
         Assert.Empty(game.Errors);
@@ -91,9 +89,9 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
     /// <summary>Turns to a track object's turn, level, and waits until it has been used.</summary>
     private static void Use(GameProcess game, ViewTurner view, int step, string name, float turn)
     {
-        Expect(game, $"Track step {step} of 11 is next: '{name}'", Step);
+        game.Expect($"Track step {step} of 11 is next: '{name}'", Step);
         view.To(turn, 0f);
-        Expect(game, $"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
+        game.Expect($"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
     }
 
     private static bool IsBoardWhite((byte R, byte G, byte B) p) => p.R > 175 && p.G > 175 && p.B > 170 && Math.Abs(p.R - p.B) < 30;
@@ -104,40 +102,10 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
 
     private static bool IsDebriefBlue((byte R, byte G, byte B) p) => p.B > 110 && p.B > p.R + 50 && p.G < 120;
 
-    private static void Expect(GameProcess game, string line, TimeSpan timeout) => ExpectCount(game, line, 1, timeout);
-
-    private static void ExpectCount(GameProcess game, string line, int count, TimeSpan timeout)
+    private string Keep(string name)
     {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until && !game.HasExited)
-        {
-            if (game.Output.Count(l => l.Contains(line, StringComparison.Ordinal)) >= count) return;
-            Thread.Sleep(50);
-        }
-        Assert.Fail($"the game never said \"{line}\" {count} time(s):\n{string.Join('\n', game.Output.TakeLast(40))}");
-    }
-
-    /// <summary>Presses F12, keeps a copy under a telling name and loads it.</summary>
-    private Screenshot Shot(GameProcess game, string name)
-    {
-        const string Saved = "Screenshot saved: ";
-        var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
-        X11Input.Key("F12");
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < until)
-        {
-            var saved = game.Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
-            if (saved.Count > before)
-            {
-                var line = saved[^1];
-                var path = line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
-                Directory.CreateDirectory(_shots);
-                File.Copy(path, Path.Combine(_shots, name + ".png"), overwrite: true);
-                return Screenshot.Load(path);
-            }
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', game.Output)}");
+        Directory.CreateDirectory(_shots);
+        return Path.Combine(_shots, name + ".png");
     }
 
     public void Dispose()

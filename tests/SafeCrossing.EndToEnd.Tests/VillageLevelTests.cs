@@ -107,9 +107,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     [PlayFact]
     public void In_the_headset_a_minute_of_looking_around_the_ground_too_stays_in_the_level_and_Back_leaves_once_asked_and_answered()
     {
-        using var game = GameProcess.Start(NewDataDir(), "--scene", Scene, "--vr", "--seed", "1");
-        Expect(game, $"Scene '{Scene}' loaded", Loading);
-        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        using var game = GameProcess.StartInWindow(NewDataDir(), $"Scene '{Scene}' loaded", Loading, "--scene", Scene, "--vr", "--seed", "1");
         Thread.Sleep(1500);
         var (x, y) = (0, 0);
         void Look((float Right, float Down) to, int restMs)
@@ -141,9 +139,9 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         // Meant: a long rest on Back, then on the answer.
         Look((0f, 0f), 500);
         Look(BackSign, 3800);
-        Shot(game, "headset-leave-question");
+        game.Shot(Keep("headset-leave-question"));
         Look(LeaveSign, 0);
-        Expect(game, "Scene 'VRMenu' loaded", TimeSpan.FromSeconds(20));
+        game.Expect("Scene 'VRMenu' loaded", TimeSpan.FromSeconds(20));
         Assert.Empty(game.Errors);
     }
 
