@@ -99,8 +99,11 @@ public sealed class Subtitles : Component
     private string CaptionLines()
     {
         _heard.Clear();
-        foreach (var caption in SoundCaption.SwitchedOn)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var switchedOn = SoundCaption.SwitchedOn;
+        for (var c = 0; c < switchedOn.Count; c++)
         {
+            var caption = switchedOn[c];
             if (caption.Words().Length == 0) continue;
             var same = -1;
             for (var i = 0; i < _heard.Count && same < 0; i++)
