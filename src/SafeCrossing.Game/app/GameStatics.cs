@@ -31,6 +31,7 @@ public static class GameStatics
         (typeof(MaterialChooser), MaterialChooser.ResetClassWideState),
         (typeof(PadController), PadController.ResetClassWideState),
         (typeof(IntroController), IntroController.ResetClassWideState),
+        (typeof(Players.PlayerSession), Players.PlayerSession.ResetClassWideState),
     ];
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);

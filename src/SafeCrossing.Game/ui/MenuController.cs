@@ -8,6 +8,7 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Sequences;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.App.Players;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
 
@@ -304,6 +305,7 @@ public class MenuController : Component
             if (sound is null) return;
             sound.SoundMuted = true;
             sound.StopMusic(SceneObject);
+            PlayerSettings.RememberSound(Engine.Store, on: false);
         }
         else
         {
@@ -313,6 +315,7 @@ public class MenuController : Component
             if (sound is null) return;
             sound.SoundMuted = false;
             sound.PlayMusic(menuMusic, SceneObject);
+            PlayerSettings.RememberSound(Engine.Store, on: true);
         }
     }
 
@@ -430,6 +433,7 @@ public class MenuController : Component
             if (Localization.Language != clicked)
             {
                 Localization.Language = clicked;
+                PlayerSettings.RememberLanguage(Engine.Store, clicked);
                 HandleLanguageButtons();
             }
         }
