@@ -37,10 +37,12 @@ public static class CommandLine
             Arity = ArgumentArity.ZeroOrOne,
         };
         autoplay.AcceptOnlyFromAmong("safe", "careless");
+        var player = new Option<string?>("--player") { Description = "Play as NAME (added to the players when new).", CustomParser = OptionValues.Player };
+        var export = new Option<string?>("--export-results") { Description = "Write every player's results to FILE.csv (for a spreadsheet) and exit.", CustomParser = OptionValues.CsvFile };
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
-            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa, autoplay,
+            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa, autoplay, player, export,
         };
         root.SetAction(result =>
         {
@@ -79,6 +81,8 @@ public static class CommandLine
                 Msaa = result.GetValue(msaa),
                 Autoplay = autoplaying,
                 AutoplayCareless = result.GetValue(autoplay) == "careless",
+                Player = result.GetValue(player),
+                ExportResults = result.GetValue(export),
             });
         });
 

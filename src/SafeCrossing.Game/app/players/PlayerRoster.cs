@@ -77,6 +77,25 @@ public sealed class PlayerRoster
         return player;
     }
 
+    /// <summary>
+    /// On a fresh computer the first named player is player 1 rather than a second one beside an
+    /// unnamed "Gracz 1" with nothing in it; null when player 1 has a name or progress of their own.
+    /// </summary>
+    public Player? TakeOverUntouchedFirst(string typed)
+    {
+        if (_players.Count != 1 || PlayerName.Clean(typed) is not { } name) return null;
+        var first = _players[0];
+        var store = StoreOf(first);
+        if (first.Name != DefaultName(first.Id) || store.HasKey(NameKey) || store.HasKey(SaveData.levelsCompletedKey)) return null;
+        var named = first with { Name = name };
+        store.SetString(NameKey, name);
+        _players[0] = Current = named;
+        if (store.Save() && SaveList()) return named;
+        _players[0] = Current = first;
+        store.DeleteKey(NameKey);
+        return null;
+    }
+
     /// <summary>Takes a player off the list; their file stays on the disk for a person to look at. The last player stays.</summary>
     public bool Remove(int id)
     {

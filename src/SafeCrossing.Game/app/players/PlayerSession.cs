@@ -27,7 +27,7 @@ public static class PlayerSession
         Roster = roster;
         if (asked is not null)
         {
-            var player = roster.Find(asked) ?? roster.Add(asked, out problem);
+            var player = roster.Find(asked) ?? roster.TakeOverUntouchedFirst(asked) ?? roster.Add(asked, out problem);
             if (player is null) return roster;
             roster.Select(player);
         }
