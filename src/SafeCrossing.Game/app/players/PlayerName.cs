@@ -20,7 +20,6 @@ public static class PlayerName
     {
         if (string.IsNullOrEmpty(typed)) return null;
         var text = typed.Length > MaxInput ? typed[..MaxInput] : typed;
-        text = text.Normalize(NormalizationForm.FormC);
         var kept = new StringBuilder(MaxLength);
         var lastWasSpace = true;
         var elements = StringInfo.GetTextElementEnumerator(text);
@@ -37,6 +36,7 @@ public static class PlayerName
                 count++;
                 continue;
             }
+            element = Composed(element);
             if (!Allowed(element)) continue;
             kept.Append(element);
             lastWasSpace = false;
@@ -54,13 +54,33 @@ public static class PlayerName
             var ok = category switch
             {
                 UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
-                    or UnicodeCategory.OtherLetter or UnicodeCategory.ModifierLetter or UnicodeCategory.DecimalDigitNumber
-                    or UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark => true,
+                    or UnicodeCategory.OtherLetter or UnicodeCategory.DecimalDigitNumber => true,
                 _ => rune.Value is '-' or '\'' or '.',
             };
             if (!ok) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// A letter typed as a base and a combining mark (as some systems pass command lines) as the
+    /// one character the fonts draw; the game runs without the system's normalisation tables, so
+    /// the Polish letters are composed here and other marks are left off their letter.
+    /// </summary>
+    private static string Composed(string element)
+    {
+        if (element.Length < 2) return element;
+        var composed = (element[0], element[1]) switch
+        {
+            ('a', '\u0328') => "ą", ('A', '\u0328') => "Ą", ('e', '\u0328') => "ę", ('E', '\u0328') => "Ę",
+            ('c', '\u0301') => "ć", ('C', '\u0301') => "Ć", ('n', '\u0301') => "ń", ('N', '\u0301') => "Ń",
+            ('o', '\u0301') => "ó", ('O', '\u0301') => "Ó", ('s', '\u0301') => "ś", ('S', '\u0301') => "Ś",
+            ('z', '\u0301') => "ź", ('Z', '\u0301') => "Ź", ('z', '\u0307') => "ż", ('Z', '\u0307') => "Ż",
+            _ => null,
+        };
+        if (composed is not null) return composed;
+        var rest = element.Substring(0, char.IsSurrogate(element[0]) ? 2 : 1);
+        return rest;
     }
 
     /// <summary>Two names that a teacher would take for the same pupil.</summary>
