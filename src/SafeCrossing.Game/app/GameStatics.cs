@@ -32,6 +32,7 @@ public static class GameStatics
         (typeof(PadController), PadController.ResetClassWideState),
         (typeof(IntroController), IntroController.ResetClassWideState),
         (typeof(Players.PlayerSession), Players.PlayerSession.ResetClassWideState),
+        (typeof(Ui.Players.PlayersScreen), Ui.Players.PlayersScreen.ResetClassWideState),
     ];
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);

@@ -76,6 +76,8 @@ public class MenuController : Component
     protected override void Update()
     {
         var input = Engine.Input;
+        // The players' screens over the menu answer their own keys.
+        if (Players.PlayersScreen.IsOpen) return;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.B)) return;
         var app = App;
         if (app is not null && app.CurrentVRMode != VRMode.None) app.ChangeVRMode(VRMode.None, false);

@@ -59,6 +59,25 @@ public static class Certificate
         File.Move(temp, full, overwrite: true);
     }
 
+    /// <summary>"02-Zoska-Lecka.png": the number first, then the name in plain letters and digits only.</summary>
+    public static string FileName(Player player)
+    {
+        var plain = new System.Text.StringBuilder();
+        foreach (var c in player.Name)
+        {
+            var letter = c switch
+            {
+                'ą' => 'a', 'ć' => 'c', 'ę' => 'e', 'ł' => 'l', 'ń' => 'n', 'ó' => 'o', 'ś' => 's', 'ź' or 'ż' => 'z',
+                'Ą' => 'A', 'Ć' => 'C', 'Ę' => 'E', 'Ł' => 'L', 'Ń' => 'N', 'Ó' => 'O', 'Ś' => 'S', 'Ź' or 'Ż' => 'Z',
+                _ => c,
+            };
+            if (char.IsAsciiLetterOrDigit(letter)) plain.Append(letter);
+            else if (plain.Length > 0 && plain[^1] != '-') plain.Append('-');
+        }
+        var name = plain.ToString().Trim('-');
+        return player.Id.ToString("00", CultureInfo.InvariantCulture) + (name.Length > 0 ? "-" + name : "") + ".png";
+    }
+
     private static void Centred(SKCanvas canvas, string text, SKTypeface face, float size, SKColor color, ref float y, float advance)
     {
         using var font = new SKFont(face, size);

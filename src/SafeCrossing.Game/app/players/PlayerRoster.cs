@@ -45,6 +45,9 @@ public sealed class PlayerRoster
 
     public IReadOnlyList<Player> Players => _players;
 
+    /// <summary>The data folder, or null when the players are kept in memory.</summary>
+    public string? Folder => _folder;
+
     /// <summary>The one playing now.</summary>
     public Player Current { get; private set; } = null!;
 
