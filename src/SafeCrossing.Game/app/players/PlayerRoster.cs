@@ -93,7 +93,11 @@ public sealed class PlayerRoster
         var named = first with { Name = name };
         store.SetString(NameKey, name);
         _players[0] = Current = named;
-        if (store.Save() && SaveList()) return named;
+        if (store.Save() && SaveList())
+        {
+            Log.Info($"Player {named.Id} named");
+            return named;
+        }
         _players[0] = Current = first;
         store.DeleteKey(NameKey);
         return null;

@@ -58,7 +58,9 @@ public sealed class AddPlayerScreen : Component
     {
         var roster = PlayerSession.Roster;
         if (roster is null) return;
-        var player = roster.Add(typed, out var problem);
+        // On a fresh computer the first name typed names the one unnamed player instead of joining it.
+        var problem = "";
+        var player = roster.TakeOverUntouchedFirst(typed) ?? roster.Add(typed, out problem);
         if (player is null)
         {
             var text = problem switch { "taken" => takenText, "full" => fullText, "not-saved" => notSavedText, _ => emptyText };

@@ -71,7 +71,7 @@ public sealed class TeacherView : Component
             s.AppendLine(played.Count == 0 ? "-" : $"{played.Sum(r => r.SafeFirst)} / {played.Sum(r => r.Decisions)}");
             m.AppendLine(played.Count == 0 ? "-" : played.Sum(r => r.MissedLooks).ToString(CultureInfo.InvariantCulture));
             var lastPlayed = played.Max(r => r.LastPlayedUtc);
-            t.AppendLine(lastPlayed is { } when ? when.ToLocalTime().ToString("dd.MM.yyyy HH:mm", CultureInfo.InvariantCulture) : "-");
+            t.AppendLine(lastPlayed is { } when ? when.ToLocalTime().ToString("dd.MM HH:mm", CultureInfo.InvariantCulture) : "-");
         }
         Set(names, n);
         Set(levels, l);
@@ -79,6 +79,7 @@ public sealed class TeacherView : Component
         Set(missed, m);
         Set(last, t);
         if (pageButtons.IsPresent()) pageButtons.SetActive(pages > 1);
+        Log.Info($"Teacher's view: {roster.Players.Count} player(s), page {page + 1} of {pages}");
     }
 
     public void OnPageClick(int step)
