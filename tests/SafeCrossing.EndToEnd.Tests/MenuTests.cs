@@ -305,7 +305,7 @@ public sealed class MenuTests : IDisposable
     private static int Seen(GameProcess game, string line) => game.Output.Count(l => l.Contains(line, StringComparison.Ordinal));
 
     /// <summary>Waits until the game has said a line more often than <paramref name="before"/> times.</summary>
-    private static void Expect(GameProcess game, string line, TimeSpan? timeout = null, int before = 0)
+    internal static void Expect(GameProcess game, string line, TimeSpan? timeout = null, int before = 0)
     {
         var until = DateTime.UtcNow + (timeout ?? OneStep);
         while (DateTime.UtcNow < until)
@@ -326,13 +326,16 @@ public sealed class MenuTests : IDisposable
         Thread.Sleep(350);
     }
 
-    private static void Click(GameProcess game, (int X, int Y) at, string then, TimeSpan? timeout = null) =>
+    internal static void Click(GameProcess game, (int X, int Y) at, string then, TimeSpan? timeout = null) =>
         After(game, () => X11Input.Click(at.X, at.Y), then, timeout);
 
     private static void Press(GameProcess game, string key, string then) => After(game, () => X11Input.Key(key), then);
 
     /// <summary>Presses F12, keeps a copy under a telling name and loads it.</summary>
-    private Screenshot Shot(GameProcess game, string name)
+    private Screenshot Shot(GameProcess game, string name) => Shot(game, _shots, name);
+
+    /// <summary>Presses F12 and keeps a copy of the picture in <paramref name="folder"/> under a telling name.</summary>
+    internal static Screenshot Shot(GameProcess game, string folder, string name)
     {
         const string Saved = "Screenshot saved: ";
         var before = game.Output.Count(l => l.Contains(Saved, StringComparison.Ordinal));
@@ -345,7 +348,7 @@ public sealed class MenuTests : IDisposable
             {
                 var line = saved[^1];
                 var path = line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
-                File.Copy(path, Path.Combine(_shots, name + ".png"), overwrite: true);
+                File.Copy(path, Path.Combine(folder, name + ".png"), overwrite: true);
                 return Screenshot.Load(path);
             }
             Thread.Sleep(50);

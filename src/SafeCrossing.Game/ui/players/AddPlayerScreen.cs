@@ -1,6 +1,7 @@
 using System.Globalization;
 using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App.Players;
 
@@ -32,6 +33,7 @@ public sealed class AddPlayerScreen : Component
         typed = "";
         if (panel.IsPresent()) panel.SetActive(true);
         ShowField();
+        Log.Info("Add a player");
     }
 
     protected override void Update()

@@ -1,4 +1,5 @@
 using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Rendering;
@@ -60,6 +61,7 @@ public sealed class PlayersScreen : Component
         _open = true;
         if (panel.IsPresent()) panel.SetActive(true);
         Fill();
+        Log.Info($"Who is playing? {PlayerSession.Roster?.Players.Count ?? 0} player(s)");
     }
 
     public void Close()

@@ -1,4 +1,4 @@
-using SafeCrossing.Engine.Interface;
+using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 
 namespace SafeCrossing.Game.Ui.Players;
@@ -24,6 +24,7 @@ public sealed class TwoStepConfirmation : Component
             return true;
         }
         armedFor = WindowSeconds;
+        Log.Info("Press again to confirm");
         if (hint.IsPresent()) hint.SetActive(true);
         return false;
     }

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text;
+using CsvHelper;
+using StbImageSharp;
+
+namespace SafeCrossing.EndToEnd.Tests;
+
+/// <summary>
+/// A class on one computer in the real window: two pupils added with names typed on the
+/// keyboard (Polish letters), each plays a level, the teacher's view lists both, the
+/// certificates are printed from it, and the results go to a CSV that a parser reads back.
+/// </summary>
+public sealed class PlayersTests : IDisposable
+{
+    private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90);
+    private const string First = "Zośka Łęcka";
+    private const string Second = "Jaś";
+
+    private readonly string _data = GameProcess.NewDataDir();
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "players-screenshots");
+
+    // Places in the 1280 x 720 window (the scene's layout).
+    private static readonly (int X, int Y) Badge = (184, 282);
+    private static readonly (int X, int Y) AddPlayer = (640, 610);
+    private static readonly (int X, int Y) Teacher = (1126, 660);
+    private static readonly (int X, int Y) Certificates = (490, 680);
+
+    public PlayersTests() => Directory.CreateDirectory(_shots);
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [PlayFact]
+    public void Two_pupils_typed_in_play_and_the_teachers_view_the_certificates_and_the_csv_show_both()
+    {
+        using (var game = Open())
+        {
+            Type(game, First, "Player 1 named");
+            Type(game, Second, "Player 2 added");
+            MenuTests.Click(game, Badge, "Who is playing? 2 player(s)");
+            MenuTests.Shot(game, _shots, "who-is-playing-after-adding");
+        }
+
+        foreach (var (name, style) in new[] { (First, "safe"), (Second, "careless") })
+        {
+            using var play = GameProcess.Run(_data, TimeSpan.FromMinutes(4), "--seed", "1", "--player", name, "--level", "1", "--autoplay", style, "--headless");
+            Assert.Equal(0, play.ExitCode);
+        }
+
+        using (var game = GameProcess.Start(_data, "--seed", "1"))
+        {
+            // With two players the menu asks first.
+            MenuTests.Expect(game, "Who is playing? 2 player(s)", Loading);
+            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+            Thread.Sleep(600);
+            var who = MenuTests.Shot(game, _shots, "who-is-playing");
+            Assert.True(who.Fraction(p => p.R > 200 && p.G is > 80 and < 130 && p.B < 90, 0.02f, 0.18f, 0.24f, 0.16f) > 0.4, "the first board in its orange");
+            Assert.True(who.Fraction(p => p.B > 180 && p.R < 80, 0.26f, 0.18f, 0.24f, 0.16f) > 0.4, "the second board in its blue");
+
+            // One press only shows a hint; the second opens the view.
+            MenuTests.Click(game, Teacher, "Press again to confirm");
+            Assert.Equal(0, game.Output.Count(l => l.Contains("Teacher's view", StringComparison.Ordinal)));
+            MenuTests.Click(game, Teacher, "Teacher's view: 2 player(s), page 1 of 1");
+            var view = MenuTests.Shot(game, _shots, "teacher-view");
+            Assert.True(Ink(view, 40, 200, 300, 226) > 150, "the first player's row");
+            Assert.True(Ink(view, 40, 229, 300, 255) > 50, "the second player's row");
+            Assert.True(Ink(view, 40, 262, 300, 320) < 10, "no third row");
+            Assert.True(Ink(view, 330, 200, 650, 255) > 60, "the levels of both rows");
+
+            MenuTests.Click(game, Certificates, "Certificates written to");
+            MenuTests.Shot(game, _shots, "teacher-view-certificates-written");
+            Assert.Empty(game.Errors);
+        }
+
+        var certificates = Directory.GetFiles(Path.Combine(_data, "certificates")).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["01-Zoska-Lecka.png", "02-Jas.png"], certificates);
+        foreach (var file in certificates)
+        {
+            var path = Path.Combine(_data, "certificates", file);
+            File.Copy(path, Path.Combine(_shots, "certificate-" + file), overwrite: true);
+            var page = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+            Assert.Equal((1240, 1754), (page.Width, page.Height));
+        }
+
+        var csv = Path.Combine(_data, "wyniki klasy.csv");
+        using (var export = GameProcess.Run(_data, TimeSpan.FromMinutes(1), "--export-results", csv))
+        {
+            Assert.Equal(0, export.ExitCode);
+        }
+        using var reader = new CsvReader(new StreamReader(csv, Encoding.UTF8), CultureInfo.InvariantCulture);
+        reader.Read();
+        reader.ReadHeader();
+        var rows = new List<(string Player, string Level, string Done, string Plays, string Missed)>();
+        while (reader.Read()) rows.Add((reader.GetField("Player")!, reader.GetField("Level")!, reader.GetField("Done")!, reader.GetField("Plays kept")!, reader.GetField("Missed looks")!));
+        Assert.Equal(20, rows.Count);
+        Assert.Equal([First, Second], rows.Select(r => r.Player).Distinct());
+        Assert.Equal((First, "1", "yes", "1"), rows.Where(r => r.Player == First && r.Level == "1").Select(r => (r.Player, r.Level, r.Done, r.Plays)).Single());
+        Assert.Equal((Second, "1", "yes", "1"), rows.Where(r => r.Player == Second && r.Level == "1").Select(r => (r.Player, r.Level, r.Done, r.Plays)).Single());
+        // The careless play skipped a look; the safe one did not.
+        Assert.Equal("0", rows.Single(r => r.Player == First && r.Level == "1").Missed);
+        Assert.NotEqual("0", rows.Single(r => r.Player == Second && r.Level == "1").Missed);
+    }
+
+    private GameProcess Open()
+    {
+        var game = GameProcess.Start(_data, "--seed", "1");
+        try
+        {
+            MenuTests.Expect(game, "Scene 'MainMenu' loaded", Loading);
+            Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+            MenuTests.Expect(game, "Menu screen Home", TimeSpan.FromSeconds(20), before: 1);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>"Who is playing?", "Add a player", the name typed key by key as the keyboard layout makes it, Enter.</summary>
+    private void Type(GameProcess game, string name, string then)
+    {
+        MenuTests.Click(game, Badge, "Who is playing?");
+        MenuTests.Click(game, AddPlayer, "Add a player");
+        // Key by key as keysyms; xdotool lends a letter missing from the layout a key code for a
+        // moment, and a key that follows in the same command keeps the last letter from being lost.
+        X11Input.Run(["key", "--delay", "90", .. name.Select(Keysym), "End"]);
+        Thread.Sleep(400);
+        MenuTests.Shot(game, _shots, "add-player-" + (then.Contains("named", StringComparison.Ordinal) ? "first" : "second"));
+        var before = game.Output.Count(l => l.Contains(then, StringComparison.Ordinal));
+        X11Input.Key("Return");
+        MenuTests.Expect(game, then, TimeSpan.FromSeconds(20), before);
+    }
+
+    private static string Keysym(char c) => c switch
+    {
+        ' ' => "space",
+        'ą' => "aogonek", 'ć' => "cacute", 'ę' => "eogonek", 'ł' => "lstroke", 'ń' => "nacute", 'ó' => "oacute", 'ś' => "sacute", 'ź' => "zacute", 'ż' => "zabovedot",
+        'Ą' => "shift+Aogonek", 'Ć' => "shift+Cacute", 'Ę' => "shift+Eogonek", 'Ł' => "shift+Lstroke", 'Ń' => "shift+Nacute", 'Ó' => "shift+Oacute", 'Ś' => "shift+Sacute", 'Ź' => "shift+Zacute", 'Ż' => "shift+Zabovedot",
+        _ => c.ToString(),
+    };
+
+    /// <summary>Dark pixels (words on the white table) in a rectangle of the picture.</summary>
+    private static int Ink(Screenshot shot, int left, int top, int right, int bottom)
+    {
+        var n = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var (r, g, b) = shot.Pixel(x, y);
+                if (r < 90 && g < 90 && b < 90) n++;
+            }
+        }
+        return n;
+    }
+}
