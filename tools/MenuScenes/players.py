@@ -32,7 +32,7 @@ def backdrop():
 def message(P, parent):
     root = P(*parent, "Message")
     return {"name": "Message", "components": [stretch(), {"type": "MenuMessage", "panel": root + "/Panel", "text": root + "/Panel/Words#Text", "faded": [root + "/Panel#Image", root + "/Panel/Words#Text"]}],
-            "children": [{"name": "Panel", "active": False, "components": [rect((0, 40), (900, 76), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#C8343AEE", sliced=True, raycast=False)],
+            "children": [{"name": "Panel", "active": False, "components": [rect((0, 130), (900, 76), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#C8343AEE", sliced=True, raycast=False)],
                           "children": [label("Words", None, stretch((-40, 0)), size=30, color="#FFFFFF")]}]}
 
 def heading(key, y=-40):
