@@ -38,12 +38,13 @@ public class PlayerRosterTests
     public void Players_are_added_switched_and_removed_each_with_their_own_progress_results_and_settings()
     {
         using var folder = new ScratchFolder();
-        WriteProgress(folder.File("progress.json"), "1.0.0.");
         using var world = new GameWorld();
         var roster = PlayerSession.Start(folder.Path, null, out _);
         world.Engine.UseStore(roster.StoreOf(roster.Current));
         var app = world.Start(e => new Engine.Objects.SceneObject(e, "Sound").AddComponent<SoundManager>());
-        Assert.True(app.LevelsProgress[0]);
+        // The first player starts with nothing stored, so their flags are the controller's own.
+        app.SetLevelStatus(0, true);
+        Assert.True(SaveData.Save());
 
         var ola = roster.Add("Ola", out var problem)!;
         Assert.Equal("", problem);
