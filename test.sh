@@ -35,33 +35,56 @@ projects=(
   tests/SafeCrossing.Game.Tests
   tests/SafeCrossing.EndToEnd.Tests
 )
+# Each project's output and exit code are kept apart, so one whose test host crashed or was
+# aborted (its summary missing or short) is named in the last line instead of passing unseen.
+results=$(mktemp -d)
 run_tests() {
   local status=0
   for project in "${projects[@]}"; do
-    echo "== $(basename "$project") =="
-    if [ "$(basename "$project")" = SafeCrossing.EndToEnd.Tests ]; then
+    local name
+    name="$(basename "$project")"
+    echo "== $name =="
+    local verbosity=()
+    if [ "$name" = SafeCrossing.EndToEnd.Tests ]; then
       echo "   (each test starts the game in a window; a line per test as it finishes)"
-      dotnet test "$project" -c Release --no-build -nologo --logger "console;verbosity=normal" || status=1
-    else
-      dotnet test "$project" -c Release --no-build -nologo || status=1
+      verbosity=(--logger "console;verbosity=normal")
     fi
+    dotnet test "$project" -c Release --no-build -nologo "${verbosity[@]}" 2>&1 | tee "$results/$name.log"
+    local code=${PIPESTATUS[0]}
+    echo "$code" > "$results/$name.code"
+    [ "$code" -eq 0 ] || status=1
   done
   return $status
 }
 
-log=$(mktemp)
 if [ -z "${DISPLAY:-}" ]; then
-  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -p projects); $(declare -f run_tests); run_tests" 2>&1 | tee "$log"
+  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -p projects results); $(declare -f run_tests); run_tests"
 else
-  run_tests 2>&1 | tee "$log"
+  run_tests
 fi
-status=${PIPESTATUS[0]}
+status=$?
 
 # Both summary forms: "Passed!  - Failed: 0, Passed: 9, Skipped: 0" and the normal verbosity's "Passed: 9" lines.
-count() { grep -Eo "(^|[ ,])$1: +[0-9]+" "$log" | grep -Eo '[0-9]+$' | awk '{s+=$1} END {print s+0}'; }
-passed=$(count Passed)
-failed=$(count Failed)
-skipped=$(count Skipped)
-rm -f "$log"
-echo "${passed} passed, ${failed} failed, ${skipped} skipped"
+count() { grep -Eo "(^|[ ,])$1: +[0-9]+" "$2" | grep -Eo '[0-9]+$' | awk '{s+=$1} END {print s+0}'; }
+passed=0 failed=0 skipped=0 unfinished=()
+for project in "${projects[@]}"; do
+  name="$(basename "$project")"
+  log="$results/$name.log"
+  [ -f "$log" ] || { unfinished+=("$name"); continue; }
+  p=$(count Passed "$log"); f=$(count Failed "$log"); k=$(count Skipped "$log")
+  passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + k))
+  code=$(cat "$results/$name.code" 2>/dev/null || echo 1)
+  # A test host that crashed, or a run that was aborted, fails its project even when no test failed.
+  if [ "$code" -ne 0 ] && { [ "$f" -eq 0 ] || grep -Eq "Test Run Aborted|test host process crashed|active test run was aborted" "$log"; }; then
+    unfinished+=("$name")
+  fi
+done
+rm -rf "$results"
+failed=$((failed + ${#unfinished[@]}))
+if [ ${#unfinished[@]} -gt 0 ]; then
+  echo "${passed} passed, ${failed} failed, ${skipped} skipped (did not finish: ${unfinished[*]})"
+  status=1
+else
+  echo "${passed} passed, ${failed} failed, ${skipped} skipped"
+fi
 exit "$status"

@@ -9,7 +9,8 @@ namespace SafeCrossing.Engine.Raylib;
 /// <summary>
 /// The desktop window and its main loop, with the scene renderer; everything else is a
 /// <see cref="HostModule"/> registered in order (input, audio output, the screen saver, window
-/// keys, the headset view, particles, the interface). Each frame: the modules' BeforeStep, the
+/// keys, the headset view, particles, the interface), and modules are the one way to draw into
+/// a frame. Each frame: the modules' BeforeStep, the
 /// engine steps and draws (the presenter's 3D views with the modules' world drawing, then their
 /// screen drawing), the modules' AfterStep, then the loop waits for the display's frame rate.
 /// Closing the window shuts the engine down, then the modules in reverse order, then GL.
@@ -20,7 +21,6 @@ public sealed class DesktopHost : IDisposable
 
     private readonly FramePacer _pacer = new();
     private readonly List<HostModule> _modules = [];
-    private readonly HookList<Action<ScreenPass>> _screenHooks = new();
     private Action? _draw;
     private SceneRenderer? _renderer;
     private MultisampleTarget? _frameTarget;
@@ -52,12 +52,6 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The modules in the order they were registered.</summary>
     public IReadOnlyList<HostModule> Modules => _modules;
-
-    /// <summary>Inside every 3D view after the scene and the modules' world drawing, in engine world coordinates.</summary>
-    public event Action<ViewContext>? DrawWorld;
-
-    /// <summary>After the 3D views and the modules' screen drawing, in window pixels.</summary>
-    public event Action<ScreenPass>? DrawScreen;
 
     public event Action<FrameTiming>? FrameFinished;
 
@@ -124,10 +118,10 @@ public sealed class DesktopHost : IDisposable
         Engine.Display.RefreshRate = Math.Max(0, Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()));
         Engine.Display.SendToBackRequested += Minimise;
         UpdateDisplaySize();
-        _renderer = new SceneRenderer(Engine) { Samples = ChooseSamples(), MeasuresGpuWait = Options.MeasureGpuWait };
-        _renderer.DrawWorld += ForwardDrawWorld;
+        _renderer = new SceneRenderer(Engine) { Samples = ChooseSamples(), MeasuresGpuWait = Options.MeasureGpuWait, Merges = !Options.DrawUnmerged };
+        _renderer.WorldDrawer = DrawModulesWorld;
         Log.Info($"Window {Engine.Display.Width}x{Engine.Display.Height}, OpenGL {Rlgl.GetVersion()}, display {(Engine.Display.RefreshRate > 0 ? $"{Engine.Display.RefreshRate} Hz" : "rate unknown")}");
-        foreach (var m in _modules) Call(m, m.Open, nameof(HostModule.Open));
+        EachModule(nameof(HostModule.Open), 0, static (m, _) => m.Open());
         Engine.Scenes.SceneLoaded += PrepareLoadedScene;
         PrepareScene();
         return true;
@@ -147,7 +141,7 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Error($"Preparing the scene for drawing failed: {ex.GetType().Name}: {ex.Message}");
         }
-        foreach (var m in _modules) Call(m, m.PrepareScene, nameof(HostModule.PrepareScene));
+        EachModule(nameof(HostModule.PrepareScene), 0, static (m, _) => m.PrepareScene());
         LastPrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
@@ -247,18 +241,7 @@ public sealed class DesktopHost : IDisposable
     private (double Submit, double Wait, double Swap) RunFrame(float dt)
     {
         UpdateDisplaySize();
-        foreach (var m in _modules)
-        {
-            // Called directly, not through a delegate: a delegate per module per frame is garbage.
-            try
-            {
-                m.BeforeStep();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"The {m.GetType().Name} module failed in BeforeStep: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
+        EachModule(nameof(HostModule.BeforeStep), 0, static (m, _) => m.BeforeStep());
         Raylib_cs.Raylib.BeginDrawing();
         Engine.Step(dt, _draw ??= Draw);
         var waitInDrawing = Renderer.TakeWaitSeconds();
@@ -271,18 +254,7 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.EndDrawing();
         var swap = Stopwatch.GetElapsedTime(swapStart).TotalSeconds;
         ForgetRaylibCaptures();
-        foreach (var m in _modules)
-        {
-            // Called directly, not through a delegate: a delegate per module per frame is garbage.
-            try
-            {
-                m.AfterStep();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"The {m.GetType().Name} module failed in AfterStep: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
+        EachModule(nameof(HostModule.AfterStep), 0, static (m, _) => m.AfterStep());
         return (Math.Max(0, Engine.LastRenderSeconds - waitInDrawing) + flush, wait, swap);
     }
 
@@ -324,32 +296,7 @@ public sealed class DesktopHost : IDisposable
     private void DrawFrame(int width, int height)
     {
         Presenter.Present(Renderer, width, height);
-        var pass = new ScreenPass(width, height);
-        foreach (var m in _modules)
-        {
-            try
-            {
-                m.DrawScreen(pass);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"A screen drawer failed: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
-        if (DrawScreen is not null)
-        {
-            foreach (var drawer in _screenHooks.Of(DrawScreen))
-            {
-                try
-                {
-                    ((Action<ScreenPass>)drawer)(pass);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"A screen drawer failed: {ex.GetType().Name}: {ex.Message}");
-                }
-            }
-        }
+        EachModule(nameof(HostModule.DrawScreen), new ScreenPass(width, height), static (m, pass) => m.DrawScreen(pass));
     }
 
     private static void SaveScreen(string path)
@@ -391,31 +338,24 @@ public sealed class DesktopHost : IDisposable
 
     private void Minimise() => Raylib_cs.Raylib.MinimizeWindow();
 
-    private void ForwardDrawWorld(ViewContext view)
+    private void DrawModulesWorld(ViewContext view) => EachModule(nameof(HostModule.DrawWorld), view, static (m, v) => m.DrawWorld(v));
+
+    // Every hook goes through here, so a failing module is logged and the others still hear it.
+    // The hooks are static lambdas: one delegate each for the program's life, no garbage a frame.
+    private void EachModule<T>(string hook, T argument, Action<HostModule, T> call)
     {
-        foreach (var m in _modules)
-        {
-            try
-            {
-                m.DrawWorld(view);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"A world drawer failed: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
-        DrawWorld?.Invoke(view);
+        foreach (var m in _modules) Guarded(m, hook, argument, call);
     }
 
-    private static void Call(HostModule module, Action hook, string name)
+    private static void Guarded<T>(HostModule module, string hook, T argument, Action<HostModule, T> call)
     {
         try
         {
-            hook();
+            call(module, argument);
         }
         catch (Exception ex)
         {
-            Log.Error($"The {module.GetType().Name} module failed in {name}: {ex.GetType().Name}: {ex.Message}");
+            Log.Error($"The {module.GetType().Name} module failed in {hook}: {ex.GetType().Name}: {ex.Message}");
         }
     }
 
@@ -427,11 +367,7 @@ public sealed class DesktopHost : IDisposable
         Engine.Display.SendToBackRequested -= Minimise;
         Engine.Scenes.SceneLoaded -= PrepareLoadedScene;
         Engine.Shutdown();
-        for (var i = _modules.Count - 1; i >= 0; i--)
-        {
-            var m = _modules[i];
-            Call(m, m.Close, nameof(HostModule.Close));
-        }
+        for (var i = _modules.Count - 1; i >= 0; i--) Guarded(_modules[i], nameof(HostModule.Close), 0, static (m, _) => m.Close());
         _renderer.Dispose();
         _frameTarget?.Dispose();
         _frameTarget = null;

@@ -35,6 +35,12 @@ public sealed class DesktopHostOptions
     public bool MeasureGpuWait { get; init; }
 
     /// <summary>
+    /// Draws every slot of a moving mesh apart and every object however small, as the renderer
+    /// did before it merged and skipped them, a batch per cell of scenery, and culls each eye of a pair apart: the picture to compare the merged one against.
+    /// </summary>
+    public bool DrawUnmerged { get; init; }
+
+    /// <summary>
     /// Runs this many frames at <see cref="FixedStep"/>, saves the last one to
     /// <see cref="ScreenshotFile"/> and closes: repeatable pictures for tests.
     /// </summary>

@@ -23,6 +23,42 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         AssertPlayedToTheEnd(game, "MainMenu");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Level_one_is_played_deciding_safely_or_carelessly_and_stored_either_way(bool careless)
+    {
+        var data = GameProcess.NewDataDir();
+        using var game = GameProcess.Run(data, TimeSpan.FromMinutes(2), ["--headless", "--level", "1", "--seed", "1", "--autoplay", .. careless ? new[] { "careless" } : []]);
+        Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
+        var decisions = game.Output.Where(l => l.Contains("Decision \"", StringComparison.Ordinal) || l.Contains("Look check \"", StringComparison.Ordinal) || l.Contains("Results: ", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]).ToList();
+        output.WriteLine(string.Join('\n', decisions));
+        if (careless)
+        {
+            // Each question asked, its unsafe answer tried, asked again, a look skipped once, then the safe answer.
+            Assert.Equal(
+            [
+                "Decision \"barriers-down\": asked", "Decision \"barriers-down\": chose \"go-round\" (unsafe)",
+                "Decision \"barriers-down\": asked", "Decision \"barriers-down\": chose \"wait\" (safe)",
+                "Decision \"lamps-dark\": asked", "Decision \"lamps-dark\": chose \"go-now\" (unsafe)",
+                "Decision \"lamps-dark\": asked",
+            ], decisions.Take(7));
+            Assert.Matches("^Look check \"crossing\": left (ok|missed), right (ok|missed)$", decisions[7]);
+            Assert.Contains("missed", decisions[7], StringComparison.Ordinal);
+            Assert.Equal(["Decision \"lamps-dark\": chose \"looked\" (unsafe)", "Decision \"lamps-dark\": asked", "Look check \"crossing\": left ok, right ok", "Decision \"lamps-dark\": chose \"looked\" (safe)"], decisions.Skip(8).Take(4));
+            Assert.Matches("^Results: level 1: 0/2 safe at first try, [12] looks missed$", decisions[^1]);
+        }
+        else
+        {
+            Assert.DoesNotContain(decisions, l => l.Contains("(unsafe)", StringComparison.Ordinal) || (l.StartsWith("Look check", StringComparison.Ordinal) && l.Contains("missed", StringComparison.Ordinal)));
+            Assert.Equal("Results: level 1: 2/2 safe at first try, 0 looks missed", decisions[^1]);
+        }
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
+        Assert.StartsWith("1.", stored.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString());
+        Assert.Contains("\"safeFirst\":" + (careless ? "0" : "2"), stored.RootElement.GetProperty("strings").GetProperty("PLAY_RESULTS").GetString());
+    }
+
     [Fact]
     public void A_headless_run_on_a_scene_without_a_level_exits_1_saying_why()
     {

@@ -8,7 +8,7 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _output = [];
 
-    private GameProcess(string dataDir, IEnumerable<string> arguments)
+    private GameProcess(string dataDir, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         DataDir = dataDir;
         var start = new ProcessStartInfo("dotnet")
@@ -18,6 +18,7 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SafeCrossing.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
@@ -50,9 +51,12 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(string dataDir, params string[] arguments) => new(dataDir, arguments);
 
     /// <summary>Runs the game to its end and returns it; fails the test if it takes too long.</summary>
-    public static GameProcess Run(string dataDir, TimeSpan timeout, params string[] arguments)
+    public static GameProcess Run(string dataDir, TimeSpan timeout, params string[] arguments) => Run(dataDir, timeout, null, arguments);
+
+    /// <summary>The same, with environment variables of its own.</summary>
+    public static GameProcess Run(string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
-        var game = new GameProcess(dataDir, arguments);
+        var game = new GameProcess(dataDir, arguments, environment);
         game.WaitForExit(timeout);
         return game;
     }

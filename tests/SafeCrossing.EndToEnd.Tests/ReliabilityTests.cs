@@ -38,11 +38,17 @@ public sealed class ReliabilityTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(_data, "progress.json.damaged-*"));
     }
 
-    [Fact]
-    public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_one_keeps_it()
+    [Theory]
+    [InlineData("untouched")]
+    [InlineData("deleted")]
+    [InlineData("replaced")]
+    public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_one_keeps_it(string lockFile)
     {
         using var first = GameProcess.Start(_data, "--headless", "--frames", "100000000");
         Assert.True(first.WaitForLine("Scene 'Loader' loaded", Patience), string.Join('\n', first.Output));
+        var lockPath = Path.Combine(_data, "safecrossing.lock");
+        if (lockFile != "untouched" && File.Exists(lockPath)) File.Delete(lockPath);
+        if (lockFile == "replaced") File.WriteAllText(lockPath, "");
 
         using var second = GameProcess.Run(_data, Patience, "--headless", "--frames", "5");
         Assert.Equal(1, second.ExitCode);
@@ -59,6 +65,33 @@ public sealed class ReliabilityTests : IDisposable
         }
         using var third = GameProcess.Run(_data, Patience, "--headless", "--frames", "5");
         Assert.Equal(0, third.ExitCode);
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_lock_file_keeps_no_game_from_its_data_folder()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, "safecrossing.lock"));
+        using var game = GameProcess.Run(_data, Patience, "--headless", "--frames", "5");
+        Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
+    }
+
+    [RootFact]
+    public void A_read_only_data_folder_lets_the_game_play_and_say_that_progress_cannot_be_saved()
+    {
+        Assert.Equal(0, ProgramRun.ToEnd(new ProcessStartInfo("mount", ["--bind", _data, _data]), Patience).ExitCode);
+        try
+        {
+            var readOnly = ProgramRun.ToEnd(new ProcessStartInfo("mount", ["-o", "remount,bind,ro", _data]), Patience);
+            Assert.True(readOnly.ExitCode == 0, readOnly.Output);
+            using var game = GameProcess.Run(_data, Patience, "--headless", "--level", "1", "--autoplay");
+            var output = string.Join('\n', game.Output);
+            Assert.Contains("Level 1 completed, but the progress could not be saved", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("Cannot start", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            ProgramRun.ToEnd(new ProcessStartInfo("umount", [_data]), Patience);
+        }
     }
 
     [Fact]
@@ -82,6 +115,24 @@ public sealed class ReliabilityTests : IDisposable
         Assert.Equal(0, game.ExitCode);
         Assert.Single(lines, l => l.Contains("could not be written", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("Finished with 0 error line(s)", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(">/dev/full")]
+    [InlineData(">&-")]
+    [InlineData("2>/dev/full")]
+    [InlineData("2>&-")]
+    public void Output_that_cannot_be_written_is_dropped_and_the_exit_code_tells_how_the_level_went(string redirection)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"exec dotnet \"$0\" --data-dir \"$1\" --headless --level 1 --autoplay {redirection}");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SafeCrossing.dll"));
+        start.ArgumentList.Add(_data);
+        var (code, output) = ProgramRun.ToEnd(start, Patience);
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+        Assert.Contains("\"LEVELS_COMPLETED\": \"1.", File.ReadAllText(ProgressFile), StringComparison.Ordinal);
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -7,9 +7,10 @@ namespace SafeCrossing.EndToEnd.Tests;
 /// The first level, "01.village01", played to its end by --autoplay in the real window in each
 /// presentation, photographed at its start, while the lit signal holds the traffic and the
 /// train runs through the crossing, and at the end sign; the stored progress then has level 1
-/// completed. Then a player's way through it: the menu, Play, the level's button twice, the
-/// level played by drags and resting gazes, and the end sign back to the level selection with its
-/// new star.
+/// completed; played again in each presentation, photographed as each step's line starts, with
+/// what the line names filling its share of the view. Then a player's way through it: the menu,
+/// Play, the level's button twice, the level played by drags and resting gazes from the places it
+/// takes the player to, and the end sign back to the level selection with its new star.
 /// </summary>
 public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 {
@@ -53,13 +54,13 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 
         // The signal is lit and the arms down (the train is sent only once they are and the player
         // has chosen to wait), and the train is in the crossing: the step that waits for its last
-        // carriage starts 9 s after it set off from 230 m away; 2.5 s later its locomotive has
-        // crossed the road.
+        // carriage starts 9 s after it set off from 230 m away at 25 m/s, as its locomotive reaches
+        // the road.
         Expect(game, "Track step 4 of 11 used: 'Barriers'", Play);
         Expect(game, "Track step 7 of 11 used: 'Train'", Play);
         // A busy machine runs the level slower than the clock: look again until the locomotive is in
         // view, for as long as the game has not gone on past the train (its next step is used).
-        Thread.Sleep(2000);
+        Thread.Sleep(300);
         var passing = Shot(game, $"{name}-train");
         var lookUntil = DateTime.UtcNow.AddSeconds(40);
         while (SkyOverTrack(passing, eye) >= skyBefore - 0.25 && DateTime.UtcNow < lookUntil &&
@@ -93,6 +94,12 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     [PlayFact]
     public void In_the_headset_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view() => SightsAtEachLine(headset: true, "pl");
 
+    /// <summary>
+    /// Played by --autoplay, photographed as each step's line starts: what the line names, told by
+    /// its own colour, covers at least its share of the view (and the train, heard before it is
+    /// seen, is not yet there). Each share is about half of what the level's places give; from the
+    /// old single place 29 m from the crossing the lamp, the arms and the girl came to a tenth of it.
+    /// </summary>
     private void SightsAtEachLine(bool headset, string language)
     {
         var name = headset ? "headset" : "standard";
@@ -100,16 +107,25 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         using var game = GameProcess.Start(data, ["--autoplay", "--scene", Scene, "--seed", "1", "--language", language, "--window", "1280x720", .. headset ? new[] { "--vr" } : []]);
         Expect(game, $"Autoplay: playing '{Scene}' in the {name} presentation", Loading);
         Assert.True(X11Input.FocusWindow(), "the game's window was not found");
-        var eye = headset ? 0.5f : 1f;
+        // The headset view is judged inside the left eye's lens.
+        var (x, y, w, h) = headset ? (0.05f, 0.1f, 0.4f, 0.8f) : (0f, 0f, 1f, 1f);
         var failures = new List<string>();
         for (var step = 1; step <= LineSights.Length; step++)
         {
-            var (objectName, what, test, least) = LineSights[step - 1];
-            Expect(game, $"Track step {step} of 11 used: '{objectName}'", Play);
-            var shot = Shot(game, $"{name}-line{step:00}-{objectName}");
-            var share = shot.Fraction(test, 0, 0, eye, 1);
-            output.WriteLine($"{name} step {step} ({objectName}): {what} covers {share:P2} of the view (at least {least:P2})");
-            if (share < least) failures.Add($"step {step} ({objectName}): {what} covers {share:P2} of the view, less than {least:P2}");
+            var sight = LineSights[step - 1];
+            // A question's line starts as it is asked; every other step's as it is used.
+            Expect(game, $"Track step {step} of 11 {(sight.Object.EndsWith("Question", StringComparison.Ordinal) ? "asks" : "used")}: '{sight.Object}'", Play);
+            var shot = Shot(game, $"{name}-line{step:00}-{sight.Object}");
+            double Share(Screenshot s) => SolidFraction(s, sight.Test, x, y, w, h);
+            var share = Share(shot);
+            // The signal lights its first lamp one flash after it is switched on, as the line's first words are said.
+            for (var until = DateTime.UtcNow.AddSeconds(2.5); sight.FirstFlash && share < sight.Least && DateTime.UtcNow < until; share = Share(shot))
+            {
+                Thread.Sleep(150);
+                shot = Shot(game, $"{name}-line{step:00}-{sight.Object}");
+            }
+            output.WriteLine($"{name} step {step} ({sight.Object}): {sight.What} covers {share:P2} of the view (from {sight.Least:P2} to {sight.Most:P0})");
+            if (share < sight.Least || share > sight.Most) failures.Add($"step {step} ({sight.Object}): {sight.What} covers {share:P2} of the view, not from {sight.Least:P2} to {sight.Most:P0}");
         }
         Expect(game, "Track done: the end sign is up", Play);
         game.WaitForExit(Play);
@@ -118,23 +134,44 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(game.Errors);
     }
 
-    /// <summary>For each step of the track, what its line names, told by its colour, and the least share of the view it must cover when the line starts.</summary>
-    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least)[] LineSights =
+    /// <summary>For each step of the track, what its line names, told by its colour, and the share of the view it covers as the line starts.</summary>
+    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least, double Most, bool FirstFlash)[] LineSights =
     [
-        ("SignA9", "the yellow triangle", IsSignYellow, 0.0),
-        ("PostG1b", "the posts' red stripes", IsPaintedRed, 0.0),
-        ("Signal", "the lit red lamp", IsLitLamp, 0.0),
-        ("Barriers", "the arms' red stripes", IsPaintedRed, 0.0),
-        ("RoundQuestion", "the arms' red stripes", IsPaintedRed, 0.0),
-        ("Train", "the track", IsPaintedRed, 0.0),
-        ("Train", "the train", IsPaintedRed, 0.0),
-        ("Open", "the arms' red stripes", IsPaintedRed, 0.0),
-        ("GoQuestion", "the arms' red stripes", IsPaintedRed, 0.0),
-        ("Girl", "the girl", IsPaintedRed, 0.0),
-        ("SignA9", "the barriers", IsPaintedRed, 0.0),
+        ("SignA9", "the yellow triangle", IsSignYellow, 0.0015, 1, false),
+        ("PostG1b", "the posts' red stripes", IsPaintedRed, 0.004, 1, false),
+        ("Signal", "the lit red lamp", IsLitLamp, 0.0004, 1, true),
+        ("Barriers", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
+        ("RoundQuestion", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
+        // "Listen: a train is coming from the left": only the arms are red, no train yet.
+        ("Train", "red", IsPaintedRed, 0, 0.05, false),
+        ("Train", "the red train", IsPaintedRed, 0.1, 1, false),
+        ("Open", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
+        ("GoQuestion", "the arms' red stripes", IsPaintedRed, 0.003, 1, false),
+        ("Girl", "the girl's violet dress", IsViolet, 0.001, 1, false),
+        ("SignA9", "the arms' red stripes", IsPaintedRed, 0.003, 1, false),
     ];
 
+    /// <summary>The share of a region's pixels that a test accepts together with the pixels two to the right and two below: solid areas, not the headset lens's thin colour fringes.</summary>
+    private static double SolidFraction(Screenshot s, Func<(byte R, byte G, byte B), bool> test, float x, float y, float w, float h)
+    {
+        var (x0, y0) = ((int)(x * s.Width), (int)(y * s.Height));
+        var (x1, y1) = (Math.Min((int)((x + w) * s.Width), s.Width - 2), Math.Min((int)((y + h) * s.Height), s.Height - 2));
+        var hits = 0;
+        for (var py = y0; py < y1; py++)
+        {
+            for (var px = x0; px < x1; px++)
+            {
+                if (test(s.Pixel(px, py)) && test(s.Pixel(px + 2, py)) && test(s.Pixel(px, py + 2))) hits++;
+            }
+        }
+        return hits / (double)((x1 - x0) * (y1 - y0));
+    }
+
+    // The arms', the posts' and the train's red; the lit lamp's glow is yellower, the sky and grass far off.
     private static bool IsPaintedRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 90 && p.B < 100 && p.R - p.G > 90;
+
+    // The girl's dress (#8E4FC6); nothing else in the village is violet.
+    private static bool IsViolet((byte R, byte G, byte B) p) => p.B > 130 && p.R is >= 90 and <= 200 && p.G < 110 && p.B - p.G > 60 && p.R - p.G > 25;
 
     [PlayFact]
     public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()

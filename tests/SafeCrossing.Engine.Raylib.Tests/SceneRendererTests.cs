@@ -91,4 +91,60 @@ public sealed class SceneRendererTests : IDisposable
         var lampAt = camera.WorldToScreenPoint(lamp.Transform.Position);
         Assert.True(Screenshot.Close((230, 184, 0), shot.Around((int)lampAt.X, (int)lampAt.Y), 30), $"glowing lamp {shot.Around((int)lampAt.X, (int)lampAt.Y)}");
     }
+    [WindowFact]
+    public void Moving_copies_of_a_two_slot_mesh_are_one_draw_that_follows_a_repaint_and_a_mesh_repainted_often_goes_slot_by_slot()
+    {
+        // One change is merged anew: still one draw, in the new colour.
+        var (once, onceDraws) = DrawTwoSlotCopies("once.png", screenshotAt: 6, paint: (frame, left, right) =>
+        {
+            if (frame == 3) right.Color = new Color(1f, 1f, 0f);
+        });
+        Assert.Equal([1, 1], onceDraws);
+        Assert.True(Screenshot.Close((255, 0, 0), once.Around(280, 180)), $"left half {once.Around(280, 180)}");
+        Assert.True(Screenshot.Close((255, 255, 0), once.Around(360, 180)), $"right half {once.Around(360, 180)}");
+
+        // Changed again and again, it is drawn slot by slot, each slot in its latest colour.
+        var (often, oftenDraws) = DrawTwoSlotCopies("often.png", screenshotAt: 10, paint: (frame, left, right) =>
+        {
+            if (frame is 3 or 5 or 7) left.Color = new Color(0f, frame / 7f, 1f);
+        });
+        Assert.Equal([1, 2], oftenDraws);
+        Assert.True(Screenshot.Close((0, 255, 255), often.Around(280, 180)), $"left half {often.Around(280, 180)}");
+        Assert.True(Screenshot.Close((0, 0, 255), often.Around(360, 180)), $"right half {often.Around(360, 180)}");
+    }
+
+    /// <summary>
+    /// Three moving copies of a square whose left and right halves are two slots (red, blue),
+    /// the middle one straight ahead; the draw calls of frames 2 and 8, and the last frame.
+    /// </summary>
+    private (Screenshot Shot, int[] Draws) DrawTwoSlotCopies(string name, int screenshotAt, Action<long, Material, Material> paint)
+    {
+        var engine = new GameEngine();
+        LookingForward(engine);
+        Vector3[] corners = [new(-1, -1, 0), new(0, -1, 0), new(0, 1, 0), new(-1, 1, 0), new(0, -1, 0), new(1, -1, 0), new(1, 1, 0), new(0, 1, 0)];
+        var mesh = new Mesh("halves", corners, [.. corners.Select(_ => -Vector3.UnitZ)], null, [0, 2, 1, 0, 3, 2, 4, 6, 5, 4, 7, 6],
+            [new SubMesh(0, 6), new SubMesh(6, 6)]);
+        var left = new Material("left") { Color = new Color(1f, 0f, 0f), Unlit = true, DoubleSided = true };
+        var right = new Material("right") { Color = new Color(0f, 0f, 1f), Unlit = true, DoubleSided = true };
+        for (var i = -1; i <= 1; i++)
+        {
+            var r = new SceneObject(engine, $"Copy{i}").AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterials = [left, right];
+            r.Transform.Position = new Vector3(i * 2.5f, 0, 4);
+        }
+        var file = Path.Combine(_folder, name);
+        var draws = new int[2];
+        using (var host = new DesktopHost(engine, new DesktopHostOptions { Width = 640, Height = 360, ScreenshotAfterFrames = screenshotAt, ScreenshotFile = file }))
+        {
+            host.FrameFinished += timing =>
+            {
+                if (host.FramesRun == 2) draws[0] = timing.DrawCalls;
+                if (host.FramesRun == Math.Min(8, screenshotAt)) draws[1] = timing.DrawCalls;
+                paint(host.FramesRun, left, right);
+            };
+            Assert.Equal(0, host.Run());
+        }
+        return (new Screenshot(file), draws);
+    }
 }

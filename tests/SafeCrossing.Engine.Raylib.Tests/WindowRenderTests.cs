@@ -2,6 +2,7 @@ using System.Numerics;
 using SafeCrossing.Engine.Maths;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Rendering;
+using SafeCrossing.Engine.Raylib.Rendering;
 
 namespace SafeCrossing.Engine.Raylib.Tests;
 
@@ -63,16 +64,13 @@ public sealed class WindowRenderTests : IDisposable
         camera.Transform.Position = new Vector3(0, 0, -5);
         var file = Path.Combine(_folder, "hooks.png");
         using var host = new DesktopHost(engine, new DesktopHostOptions { Width = 640, Height = 360, ScreenshotAfterFrames = 2, ScreenshotFile = file });
-        var worldCalls = 0;
-        host.DrawWorld += view =>
+        var drawer = host.Register(new HookDrawer(view =>
         {
-            worldCalls++;
             Assert.Same(camera, view.Camera);
             Assert.True(Vector3.Distance(Vector3.UnitX, view.Right) < 1e-4f && Vector3.Distance(Vector3.UnitY, view.Up) < 1e-4f);
             // Raylib's own cube, given engine coordinates: right of centre, above the middle.
             Raylib_cs.Raylib.DrawCube(new Vector3(2, 1, 0), 1, 1, 1, Raylib_cs.Color.Red);
-        };
-        host.DrawScreen += pass => Raylib_cs.Raylib.DrawRectangle(0, 0, pass.Width / 8, pass.Height / 8, Raylib_cs.Color.Green);
+        }, pass => Raylib_cs.Raylib.DrawRectangle(0, 0, pass.Width / 8, pass.Height / 8, Raylib_cs.Color.Green)));
         Assert.Equal(0, host.Run());
 
         var shot = new Screenshot(file);
@@ -81,6 +79,19 @@ public sealed class WindowRenderTests : IDisposable
         Assert.True(Screenshot.Close((230, 41, 55), shot.Around((int)cube.X, (int)cube.Y)), $"cube {shot.Around((int)cube.X, (int)cube.Y)}");
         Assert.True(Screenshot.Close((0, 0, 0), shot.Around(640 - (int)cube.X, (int)cube.Y)), "nothing at the mirrored place");
         Assert.True(Screenshot.Close((0, 228, 48), shot.Around(20, 20)), $"overlay {shot.Around(20, 20)}");
-        Assert.Equal(2, worldCalls);
+        Assert.Equal(2, drawer.WorldCalls);
+    }
+
+    private sealed class HookDrawer(Action<ViewContext> world, Action<ScreenPass> screen) : HostModule
+    {
+        public int WorldCalls { get; private set; }
+
+        protected internal override void DrawWorld(ViewContext view)
+        {
+            WorldCalls++;
+            world(view);
+        }
+
+        protected internal override void DrawScreen(ScreenPass pass) => screen(pass);
     }
 }

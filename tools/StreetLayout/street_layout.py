@@ -5,6 +5,10 @@ The road loop, the walkers' rings and the decorator's ring are cubic Bezier path
 equal-length curves (a road user's pace is path parameter per second, so equal curves give an
 even pace); the vehicles start on the loop where their first frame puts them. Change the layout
 here and run `python3 tools/StreetLayout/street_layout.py` from the repository's root.
+
+With STREET_STRESS=N it writes content/scenes/StreetStress.scene.json instead: the same street
+with N times its cars, walkers, trees, bushes and birds, kept for benchmarks
+(`python3 tools/StreetLayout/street_layout.py` with STREET_STRESS=3).
 """
 import json
 import math
@@ -12,6 +16,8 @@ import os
 import random
 
 random.seed(7)
+# How many times over the street holds what moves and grows; 1 is the street itself.
+STRESS = int(os.environ.get("STREET_STRESS", "1"))
 
 LANE = 1.75         # lane centre from the road's middle (3.5 m lanes: a bus turning off keeps clear of the other lane)
 NECK = 100.0        # the two-lane road runs from x = -NECK to +NECK across the track at x = 0
@@ -302,6 +308,8 @@ add({"name": "CrossingKeeper", "components": [{
 
 PAINTS = ["car-red", "car-blue", "car-green", "car-navy", "car-orange", "car-silver", "car-white", "car-yellow"]
 KINDS = (["car-hatchback"] * 9 + ["car-sedan"] * 8 + ["car-estate"] * 6 + ["van"] * 4 + ["bus"] * 2 + ["tractor"] * 1)
+# Only short cars are added: a bus or a tractor more would start on top of the car in front.
+KINDS += (["car-hatchback"] * 9 + ["car-sedan"] * 8) * (STRESS - 1)
 LENGTHS = {"car-hatchback": 3.9, "car-sedan": 4.5, "car-estate": 4.7, "van": 5.4, "bus": 11.0, "tractor": 8.5}
 SPEEDS = {"car-hatchback": (9.5, 11), "car-sedan": (10, 11.5), "car-estate": (9.5, 11), "van": (9, 10), "bus": (8.5, 9), "tractor": (8, 8)}
 random.shuffle(KINDS)
@@ -356,9 +364,9 @@ for side in (-1, 1):
     for ring, (radius, clockwise) in enumerate([(25.0, True), (24.0, False)]):
         pts, _ = spline_points(circle_pieces(0, 0, radius, clockwise), 2 * math.pi * radius / 8)
         pts[-1] = pts[0]
-        for k in range(3):
+        for k in range(3 * STRESS):
             name = f"WalkRing{walkers}"
-            p.append(spline(name, pts, True, position=vec(side * LOOP_CENTRE, 0, 0), rotation=vec(0, 120 * k + 40 * ring + random.uniform(-15, 15), 0)))
+            p.append(spline(name, pts, True, position=vec(side * LOOP_CENTRE, 0, 0), rotation=vec(0, 120 / STRESS * k + 40 * ring + random.uniform(-15, 15), 0)))
             pp.append(prefab("prefabs/people/pedestrian.prefab.json", f"Walker{walkers}", position=(side * LOOP_CENTRE, 0, radius),
                              # Walkers on the pavement touch nothing: no box, so no contacts to report.
                              overrides={"#Animator": {"Controller": "animations/pedestrian-walking.controller.json"}, "#BoxCollider": {"enabled": False}},
@@ -380,10 +388,10 @@ add_houses = [
 for i, (kind, (x, z), yaw) in enumerate(add_houses):
     sc.append(prefab(f"prefabs/scenery/{kind}.prefab.json", f"House{i}", position=(x, 0, z), rotation=yaw, overrides={"#BoxCollider": {"enabled": False}}))
 trees = ["tree-round", "tree-birch", "tree-pine", "tree-poplar"]
-for i in range(40):
+for i in range(40 * STRESS):
     side = random.choice((-1, 1))
     x = random.uniform(-95, 95)
-    z = side * random.uniform(9, 30)
+    z = side * random.uniform(9, 30 + 30 * (STRESS - 1))
     if side < 0 and 10 < x < 24 and z < -20:
         continue
     if abs(x) < 14 and abs(z) < 12 or abs(z + 20) < 4 and x < 22 or min(abs(x - hx) + abs(z - hz) for _, (hx, hz), _ in add_houses) < 9:
@@ -394,7 +402,7 @@ for i in range(14):
     if abs(z) < 30 or abs(z + 60) < 20:
         continue
     sc.append(prefab("prefabs/scenery/tree-poplar.prefab.json", f"Poplar{i}", position=(random.choice((-9, 9)) + random.uniform(-2, 2), 0, z)))
-for i in range(10):
+for i in range(10 * STRESS):
     sc.append(prefab("prefabs/scenery/bush.prefab.json", f"Bush{i}", position=(random.uniform(-90, 90), 0, random.choice((-1, 1)) * random.uniform(7, 12))))
 for i in range(8):
     sc.append(prefab("prefabs/scenery/fence-picket.prefab.json", f"Fence{i}", position=(-46 + 2 * i, 0, 8.5)))
@@ -431,8 +439,8 @@ for i in range(8):
     d = random.uniform(140, 230)
     sky["children"].append(prefab("prefabs/scenery/cloud.prefab.json", f"Cloud{i}", position=(CAMERA[0] + d * math.sin(a), random.uniform(55, 80), CAMERA[1] + d * math.cos(a)),
                                   rotation=random.uniform(0, 360)))
-for i in range(3):
-    a = math.radians(120 * i + 30)
+for i in range(3 * STRESS):
+    a = math.radians(120 / STRESS * i + 30)
     d = random.uniform(30, 55)
     sky["children"].append(prefab("prefabs/scenery/birds.prefab.json", f"Birds{i}", position=(CAMERA[0] + d * math.sin(a), random.uniform(14, 24), CAMERA[1] + d * math.cos(a)),
                                   rotation=math.degrees(a) + 90))
@@ -468,7 +476,13 @@ def dump(o, depth):
     return f"{pad}{head}, \"children\": [\n{inner}\n{pad}]}}"
 
 
-with open(os.environ.get("STREET_OUT", "content/scenes/Street.scene.json"), "w") as f:
+if STRESS > 1:
+    HEADER = f"""// The street {STRESS} times over, for benchmarks: {len(KINDS)} vehicles, {walkers} walkers, {STRESS} times the
+// trees, bushes and birds of the street (--bench StreetStress; see the README's performance part).
+// Written by tools/StreetLayout/street_layout.py with STREET_STRESS={STRESS}: change it there.
+"""
+default_out = "content/scenes/Street.scene.json" if STRESS == 1 else "content/scenes/StreetStress.scene.json"
+with open(os.environ.get("STREET_OUT", default_out), "w") as f:
     f.write(HEADER)
     f.write('{\n "objects": [\n')
     f.write(",\n".join(dump(o, 1) for o in objects))

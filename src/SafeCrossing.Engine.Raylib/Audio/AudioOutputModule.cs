@@ -5,7 +5,12 @@ public sealed class AudioOutputModule : HostModule
 {
     private RaylibAudioOutput? _output;
 
-    protected internal override void Open() => _output = RaylibAudioOutput.TryOpen(Engine.Audio);
+    protected internal override void Open()
+    {
+        _output = RaylibAudioOutput.TryOpen(Engine.Audio);
+        // Nobody hears it: the sounds still run their course, but mixing them is work for nothing.
+        Engine.Audio.Unheard = _output is null;
+    }
 
     protected internal override void AfterStep() => _output?.Pump();
 

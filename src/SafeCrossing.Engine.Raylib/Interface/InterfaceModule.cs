@@ -18,12 +18,13 @@ public sealed class InterfaceModule(StereoModule? stereo = null) : HostModule
         if (stereo?.Presenter is { } presenter) presenter.DrawEyeOverlay = (w, h) => renderer.DrawScreenSpace(Engine, w, h);
     }
 
-    // Both presentations' screen sizes: the player may switch in the middle of a level.
+    // Both presentations' screen sizes once the headset view has been used: the player may
+    // switch in the middle of a level. Before that the eye's sizes are made on first use.
     protected internal override void PrepareScene()
     {
         if (_renderer is null) return;
         var (width, height) = (Engine.Display.Width, Engine.Display.Height);
-        if (stereo?.Presenter is not { } presenter)
+        if (stereo?.Presenter is not { } presenter || !(stereo.HeadsetUsed || Engine.Vr.IsStereoActive))
         {
             _renderer.Prepare(Engine, [new Vector2(width, height)]);
             return;

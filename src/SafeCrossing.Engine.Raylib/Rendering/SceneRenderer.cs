@@ -5,6 +5,7 @@ using SafeCrossing.Engine.Rendering;
 using Mesh = SafeCrossing.Engine.Rendering.Mesh;
 using Texture = SafeCrossing.Engine.Rendering.Texture;
 using Material = SafeCrossing.Engine.Rendering.Material;
+using BoundingBox = SafeCrossing.Engine.Rendering.BoundingBox;
 
 namespace SafeCrossing.Engine.Raylib.Rendering;
 
@@ -21,14 +22,18 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _statics = new();
+    private readonly SlotMerges _merges = new();
     private readonly InstanceBuffer _instances = new();
     private readonly FrameLighting _lighting = new();
     private readonly Dictionary<DrawKey, List<InstanceData>> _opaque = [];
     private readonly List<List<InstanceData>> _freeLists = [];
     private readonly List<(DrawKey Key, int First, int Count)> _draws = [];
     private readonly List<(float Distance, DrawKey Key, InstanceData Instance)> _transparent = [];
-    private readonly HookList<Action<ViewContext>> _drawWorldHooks = new();
     private long _frame = -1;
+    // The right eye of a stereo pair about to be drawn, so the left eye gathers for both (see CullForPair).
+    private (long Frame, RenderCamera? Camera, Matrix4x4 ViewProjection) _pairEye;
+    // What the last gathering was for, so the pair's right eye draws what the left eye gathered.
+    private (long Frame, RenderCamera? Camera, int Mask) _gatheredForPair = (-1, null, 0);
     private double _waitSeconds;
     private bool _disposed;
 
@@ -43,12 +48,23 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Called inside each view's 3D pass after the scene, to draw in world coordinates with
-    /// Raylib or rlgl (particles, world-space interface, debug lines).
+    /// Raylib or rlgl: the host's modules (particles, world-space interface).
     /// </summary>
-    public event Action<ViewContext>? DrawWorld;
+    internal Action<ViewContext>? WorldDrawer { get; set; }
 
     /// <summary>Samples per pixel the views are drawn with (0: no multisampling); the window chooses it.</summary>
     public int Samples { get; internal set; }
+
+    /// <summary>
+    /// Moving meshes' slots are merged, sparse squares of scenery batched together, things
+    /// narrower than a pixel skipped, and a stereo pair culled once; off only to compare pictures.
+    /// Set before the first frame.
+    /// </summary>
+    public bool Merges
+    {
+        get => _statics.MergesSparse;
+        internal set => _statics.MergesSparse = value;
+    }
 
     /// <summary>Waits for the GL to finish are timed (benchmarks); otherwise <see cref="WaitForGpu"/> does nothing.</summary>
     public bool MeasuresGpuWait { get; internal set; }
@@ -110,6 +126,14 @@ public sealed class SceneRenderer : IDisposable
         Draw(camera, view, projection, target, target.Pixels, eye);
 
     /// <summary>
+    /// Says that the next left-eye view of <paramref name="camera"/> this frame is one of a pair
+    /// whose right eye sees through <paramref name="rightViewProjection"/>: the left eye then
+    /// culls and sorts for both, and the right eye draws the same copies without doing it again.
+    /// </summary>
+    internal void CullForPair(RenderCamera camera, in Matrix4x4 rightViewProjection) =>
+        _pairEye = (_engine.Time.FrameCount, camera, rightViewProjection);
+
+    /// <summary>
     /// Makes ready what drawing the loaded scenes needs, so their first frames do not: the merged
     /// static scenery, and every renderer's mesh and textures on the GPU. Call after a load.
     /// </summary>
@@ -117,13 +141,18 @@ public sealed class SceneRenderer : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _gpu.Frame = _engine.Time.FrameCount;
+        _merges.Frame = _gpu.Frame;
         _statics.Refresh(_engine);
         foreach (var batch in _statics.Batches) _gpu.Texture(batch.Texture);
         foreach (var r in _engine.Rendering.Renderers)
         {
             if (r.ResolvedMesh is not { } mesh) continue;
-            if (!_statics.Contains(r)) _gpu.Mesh(mesh);
             var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
+            if (!_statics.Contains(r))
+            {
+                _gpu.Mesh(mesh);
+                if (Merges) _merges.Of(r, mesh, slots);
+            }
             for (var s = 0; s < slots; s++) _gpu.Texture(r.GetDrawnMaterial(s).Texture);
         }
     }
@@ -135,7 +164,12 @@ public sealed class SceneRenderer : IDisposable
         _frame = frame;
         Statistics.Reset();
         _gpu.Frame = frame;
-        if (frame % 120 == 0) _gpu.ReleaseUnused();
+        _merges.Frame = frame;
+        if (frame % 120 == 0)
+        {
+            _gpu.ReleaseUnused();
+            _merges.ReleaseUnused(GpuResources.ReleaseAfterFrames);
+        }
         _statics.Refresh(_engine);
     }
 
@@ -172,7 +206,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(GlConstants.CullFaceFront);
 
         var viewProjection = view * projection;
-        DrawScene(camera, viewProjection, position);
+        // Pixels one unit spans at a distance of one unit; 0 for an orthographic view, where size does not fall off.
+        var pixelsPerUnit = Merges && projection.M34 != 0 ? MathF.Abs(projection.M22) * h * 0.5f : 0f;
+        DrawScene(camera, viewProjection, position, pixelsPerUnit, eye);
         if (_engine.Rendering.DebugLines.Count > 0) DrawDebugLines(_engine.Rendering.DebugLines.Lines);
 
         var context = new ViewContext(camera, view, projection, position,
@@ -180,20 +216,7 @@ public sealed class SceneRenderer : IDisposable
             Vector3.Normalize(new Vector3(cameraWorld.M21, cameraWorld.M22, cameraWorld.M23)),
             Vector3.Normalize(new Vector3(cameraWorld.M31, cameraWorld.M32, cameraWorld.M33)),
             target, pixels, eye);
-        if (DrawWorld is not null)
-        {
-            foreach (var drawer in _drawWorldHooks.Of(DrawWorld))
-            {
-                try
-                {
-                    ((Action<ViewContext>)drawer)(context);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"A world drawer failed: {ex.GetType().Name}: {ex.Message}");
-                }
-            }
-        }
+        WorldDrawer?.Invoke(context);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.SetCullFace(GlConstants.CullFaceBack);
@@ -259,13 +282,30 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    private void DrawScene(RenderCamera camera, in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    private void DrawScene(RenderCamera camera, in Matrix4x4 viewProjection, Vector3 cameraPosition, float pixelsPerUnit, ViewEye eye)
     {
         var frustum = new Frustum(viewProjection);
         var mask = camera.CullingMask;
-        Gather(frustum, mask, cameraPosition);
+        var gathered = (_frame, camera, mask);
+        if (eye == ViewEye.Right && _gatheredForPair == gathered)
+        {
+            // The left eye gathered and uploaded for both.
+            _gatheredForPair = (-1, null, 0);
+        }
+        else if (Merges && eye == ViewEye.Left && _pairEye.Frame == _frame && ReferenceEquals(_pairEye.Camera, camera))
+        {
+            Gather(Frustum.Spanning(frustum, new Frustum(_pairEye.ViewProjection)), mask, cameraPosition, pixelsPerUnit);
+            _instances.Upload();
+            _gatheredForPair = gathered;
+            _pairEye = (-1, null, default);
+        }
+        else
+        {
+            Gather(frustum, mask, cameraPosition, pixelsPerUnit);
+            _instances.Upload();
+            _gatheredForPair = (-1, null, 0);
+        }
 
-        _instances.Upload();
         _shader.Use();
         _shader.SetFrame(_lighting, viewProjection, cameraPosition);
         _shader.SetAlphaCutoff(0.5f);
@@ -302,7 +342,14 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             _shader.SetAlphaCutoff(0f);
-            for (var i = 0; i < _transparent.Count; i++) DrawGroup(_transparent[i].Key, _instanceOfTransparent + i, 1);
+            // Neighbours in the far-to-near order that share a mesh and material go in one draw, still in order.
+            for (var i = 0; i < _transparent.Count;)
+            {
+                var run = 1;
+                while (i + run < _transparent.Count && _transparent[i + run].Key == _transparent[i].Key) run++;
+                DrawGroup(_transparent[i].Key, _instanceOfTransparent + i, run);
+                i += run;
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -340,7 +387,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Sorts the visible renderers outside static batches into instanced groups and a far-to-near transparent list.</summary>
-    private void Gather(in Frustum frustum, int mask, Vector3 cameraPosition)
+    private void Gather(in Frustum frustum, int mask, Vector3 cameraPosition, float pixelsPerUnit)
     {
         foreach (var list in _opaque.Values)
         {
@@ -362,7 +409,7 @@ public sealed class SceneRenderer : IDisposable
             // Uploaded (and kept) whether seen or not, so turning round never waits for an upload.
             var gpu = _gpu.Mesh(mesh);
             var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds))
+            if (!frustum.Intersects(bounds) || TooSmallToSee(bounds, cameraPosition, pixelsPerUnit))
             {
                 Statistics.Culled++;
                 continue;
@@ -371,9 +418,18 @@ public sealed class SceneRenderer : IDisposable
             var matrix = r.WorldMatrix;
             var mirrored = r.IsMirrored;
             var slots = Math.Min(mesh.SubMeshCount, r.SlotCount);
+            var merged = Merges ? _merges.Of(r, mesh, slots) : null;
+            if (merged is not null)
+            {
+                var plain = new InstanceData { Model = matrix, Color = Vector4.One, Emission = Vector4.Zero };
+                for (var g = 0; g < merged.Groups.Length; g++)
+                {
+                    AddOpaque(new DrawKey(merged.Mesh, g, merged.Groups[g].Texture, merged.Groups[g].DoubleSided, mirrored), plain);
+                }
+            }
             for (var s = 0; s < slots; s++)
             {
-                if (mesh.SubMeshes[s].IndexCount == 0) continue;
+                if (mesh.SubMeshes[s].IndexCount == 0 || merged is not null && merged.MergedSlots[s]) continue;
                 var material = r.GetDrawnMaterial(s);
                 var instance = new InstanceData
                 {
@@ -387,13 +443,7 @@ public sealed class SceneRenderer : IDisposable
                     _transparent.Add((Vector3.DistanceSquared(bounds.Center, cameraPosition), key, instance));
                     continue;
                 }
-                if (!_opaque.TryGetValue(key, out var list))
-                {
-                    list = _freeLists.Count > 0 ? _freeLists[^1] : [];
-                    if (_freeLists.Count > 0) _freeLists.RemoveAt(_freeLists.Count - 1);
-                    _opaque[key] = list;
-                }
-                list.Add(instance);
+                AddOpaque(key, instance);
             }
         }
 
@@ -410,6 +460,29 @@ public sealed class SceneRenderer : IDisposable
         Statistics.Instances += _transparent.Count;
     }
 
+    /// <summary>Narrower than <see cref="SmallestDrawnPixels"/> on the screen wherever it is turned: a bird far off, a bolt across the field.</summary>
+    internal static bool TooSmallToSee(in BoundingBox bounds, Vector3 cameraPosition, float pixelsPerUnit)
+    {
+        if (pixelsPerUnit <= 0) return false;
+        var radius = bounds.Extents.Length();
+        var distance = Vector3.Distance(bounds.Center, cameraPosition) - radius;
+        return distance > 0 && 2f * radius * pixelsPerUnit < SmallestDrawnPixels * distance;
+    }
+
+    /// <summary>Things whose whole box spans less than this many pixels are not drawn.</summary>
+    public const float SmallestDrawnPixels = 1f;
+
+    private void AddOpaque(in DrawKey key, in InstanceData instance)
+    {
+        if (!_opaque.TryGetValue(key, out var list))
+        {
+            list = _freeLists.Count > 0 ? _freeLists[^1] : [];
+            if (_freeLists.Count > 0) _freeLists.RemoveAt(_freeLists.Count - 1);
+            _opaque[key] = list;
+        }
+        list.Add(instance);
+    }
+
     internal static Raylib_cs.Color ToRaylib(Maths.Color c)
     {
         static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
@@ -421,6 +494,7 @@ public sealed class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _statics.Dispose();
+        _merges.Dispose();
         _instances.Dispose();
         _gpu.Dispose();
         _shader.Dispose();

@@ -16,6 +16,15 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>The side of the square areas batches are cut into, so distant parts can be culled.</summary>
     public const float CellSize = 48f;
 
+    /// <summary>
+    /// Where the scenery is sparse, squares of two by two cells are one batch, up to this many
+    /// times over (a field of a few trees is one draw, not a dozen), while the whole square
+    /// holds fewer than <see cref="SparseTriangles"/>: few triangles cost less than the draws.
+    /// </summary>
+    public const int MostMergedLevels = 3;
+
+    public const int SparseTriangles = 2048;
+
     private readonly List<Batch> _batches = [];
     private readonly HashSet<MeshRenderer> _members = new(ReferenceEqualityComparer.Instance);
     private readonly List<(MeshRenderer Renderer, Matrix4x4 Matrix)> _placed = [];
@@ -26,6 +35,9 @@ internal sealed class StaticBatches : IDisposable
     public IReadOnlyList<Batch> Batches => _batches;
 
     public int Rebuilds { get; private set; }
+
+    /// <summary>Sparse squares are merged (see <see cref="MostMergedLevels"/>); off, every cell is a batch of its own.</summary>
+    public bool MergesSparse { get; set; } = true;
 
     public bool Contains(MeshRenderer renderer) => _members.Contains(renderer);
 
@@ -39,7 +51,7 @@ internal sealed class StaticBatches : IDisposable
         public int Triangles { get; } = triangles;
     }
 
-    private readonly record struct Key(int CellX, int CellZ, Texture? Texture, bool DoubleSided, int Layer);
+    private readonly record struct Key(int Level, int CellX, int CellZ, Texture? Texture, bool DoubleSided, int Layer);
 
     /// <summary>Brings the batches up to date with the world; cheap when nothing changed.</summary>
     public void Refresh(GameEngine engine)
@@ -81,6 +93,9 @@ internal sealed class StaticBatches : IDisposable
         var parts = new Dictionary<Key, (List<GpuVertex> Vertices, BoundingBox Bounds)>();
         var seenMaterials = new HashSet<Material>(ReferenceEqualityComparer.Instance);
 
+        var members = new List<(MeshRenderer Renderer, Mesh Mesh, int Slots, Matrix4x4 Matrix, BoundingBox Bounds, int CellX, int CellZ)>();
+        // Triangles per square at each level of merging: (level, x, z).
+        var triangles = new Dictionary<(int, int, int), int>();
         foreach (var r in world.Renderers)
         {
             if (!r.Static || r.HasOwnMaterials || r.ResolvedMesh is not { } mesh) continue;
@@ -95,13 +110,31 @@ internal sealed class StaticBatches : IDisposable
             // Cells are centred on the origin, where a level's middle usually is.
             var cellX = (int)MathF.Floor(center.X / CellSize + 0.5f);
             var cellZ = (int)MathF.Floor(center.Z / CellSize + 0.5f);
+            members.Add((r, mesh, slots, matrix, bounds, cellX, cellZ));
+            var count = 0;
+            for (var s = 0; s < slots; s++) count += mesh.SubMeshes[s].IndexCount / 3;
+            for (var level = 1; level <= MostMergedLevels; level++)
+            {
+                var square = (level, cellX >> level, cellZ >> level);
+                triangles[square] = triangles.GetValueOrDefault(square) + count;
+            }
+        }
+
+        foreach (var (r, mesh, slots, matrix, bounds, baseX, baseZ) in members)
+        {
+            // The largest square around this cell that is still sparse; every cell in it finds the same one.
+            var (level, cellX, cellZ) = (0, baseX, baseZ);
+            for (var l = 1; l <= (MergesSparse ? MostMergedLevels : 0) && triangles[(l, baseX >> l, baseZ >> l)] < SparseTriangles; l++)
+            {
+                (level, cellX, cellZ) = (l, baseX >> l, baseZ >> l);
+            }
             _members.Add(r);
             _placed.Add((r, matrix));
             for (var s = 0; s < slots; s++)
             {
                 var material = r.GetDrawnMaterial(s);
                 if (seenMaterials.Add(material)) _materials.Add((material, material.Version));
-                var key = new Key(cellX, cellZ, material.Texture, material.DoubleSided, r.SceneObject.Layer);
+                var key = new Key(level, cellX, cellZ, material.Texture, material.DoubleSided, r.SceneObject.Layer);
                 if (!parts.TryGetValue(key, out var part)) part = ([], BoundingBox.Empty);
                 AppendSlot(part.Vertices, mesh, s, matrix, material);
                 parts[key] = (part.Vertices, part.Bounds.Encapsulate(bounds));
@@ -119,7 +152,7 @@ internal sealed class StaticBatches : IDisposable
         Rebuilds++;
     }
 
-    private static void AppendSlot(List<GpuVertex> into, Mesh mesh, int slot, in Matrix4x4 matrix, Material material)
+    internal static void AppendSlot(List<GpuVertex> into, Mesh mesh, int slot, in Matrix4x4 matrix, Material material)
     {
         var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
         var mirrored = matrix.GetDeterminant() < 0;

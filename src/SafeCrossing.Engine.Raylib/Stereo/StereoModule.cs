@@ -14,6 +14,13 @@ public sealed class StereoModule : HostModule
     /// <summary>The last frame was drawn as a stereo pair.</summary>
     public bool IsStereo => Presenter?.IsStereo == true;
 
+    /// <summary>
+    /// The headset view has been on in this run. Until then its lens and eye pictures are not
+    /// made, so a start in the standard view does not wait for them; they are made in the frame
+    /// it first comes on, and with every load after that.
+    /// </summary>
+    public bool HeadsetUsed { get; private set; }
+
     protected internal override void Open()
     {
         Presenter = new StereoViewPresenter(Engine);
@@ -25,9 +32,17 @@ public sealed class StereoModule : HostModule
         if (Presenter is null) return;
         var (width, height) = Presenter.EyeSize(Engine.Display.Width, Engine.Display.Height);
         Engine.Display.EyeViewSize = new Vector2(width, height);
+        if (HeadsetUsed || !Engine.Vr.IsStereoActive) return;
+        HeadsetUsed = true;
+        Presenter.Prepare(Engine.Display.Width, Engine.Display.Height);
     }
 
-    protected internal override void PrepareScene() => Presenter?.Prepare(Engine.Display.Width, Engine.Display.Height);
+    protected internal override void PrepareScene()
+    {
+        if (Presenter is null) return;
+        HeadsetUsed |= Engine.Vr.IsStereoActive;
+        if (HeadsetUsed) Presenter.Prepare(Engine.Display.Width, Engine.Display.Height);
+    }
 
     protected internal override void Close()
     {

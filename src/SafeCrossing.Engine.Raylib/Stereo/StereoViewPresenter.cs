@@ -71,6 +71,12 @@ public sealed class StereoViewPresenter(GameEngine engine) : IViewPresenter, IDi
         var pose = StereoRig.EyePoseOf(camera.Transform, eye == 0 ? StereoEye.Left : StereoEye.Right, _separation);
         var view = RenderCamera.ViewMatrixOf(pose.Position, pose.Rotation);
         var projection = ProjectionMatrices.Perspective(_fieldOfView, eyeWidth / (float)Math.Max(1, eyeHeight), camera.NearClip, camera.FarClip);
+        if (eye == 0)
+        {
+            // The left eye culls for both: the right one sees the same things, a few centimetres over.
+            var right = StereoRig.EyePoseOf(camera.Transform, StereoEye.Right, _separation);
+            _renderer!.CullForPair(camera, RenderCamera.ViewMatrixOf(right.Position, right.Rotation) * projection);
+        }
         _renderer!.Render(camera, view, projection, ViewTarget.Whole(eyeWidth, eyeHeight), eye == 0 ? ViewEye.Left : ViewEye.Right);
         DrawEyeOverlay?.Invoke(eyeWidth, eyeHeight);
     }

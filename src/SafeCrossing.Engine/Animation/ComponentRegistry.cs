@@ -7,6 +7,7 @@ namespace SafeCrossing.Engine.Animation;
 internal sealed class ComponentRegistry<T> where T : class
 {
     private readonly List<T> _items = [];
+    private readonly HashSet<T> _members = new(ReferenceEqualityComparer.Instance);
     private int _walking;
     private bool _holes;
 
@@ -19,13 +20,13 @@ internal sealed class ComponentRegistry<T> where T : class
 
     public void Add(T item)
     {
-        if (!_items.Contains(item)) _items.Add(item);
+        if (_members.Add(item)) _items.Add(item);
     }
 
     public void Remove(T item)
     {
+        if (!_members.Remove(item)) return;
         var index = _items.IndexOf(item);
-        if (index < 0) return;
         if (_walking > 0)
         {
             _items[index] = null!;

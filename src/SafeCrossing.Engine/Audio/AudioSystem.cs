@@ -108,6 +108,12 @@ public sealed class AudioSystem
     /// <summary>Sample frames put out since the engine started (silent ones while paused included).</summary>
     public long MixedFrames { get; private set; }
 
+    /// <summary>
+    /// No device hears the output (the window found none): sources still advance, ramp and end
+    /// as the frames go by, but no sample is mixed and nothing is buffered.
+    /// </summary>
+    public bool Unheard { get; set; }
+
     /// <summary>Mixed frames waiting to be read.</summary>
     public int BufferedFrames => _ring.Count;
 
@@ -167,7 +173,7 @@ public sealed class AudioSystem
             done += n;
             var block = _block.AsSpan(0, n * OutputChannels);
             MixBlock(block, done / (float)frames);
-            _ring.Write(block);
+            if (!Unheard) _ring.Write(block);
         }
     }
 
@@ -192,7 +198,7 @@ public sealed class AudioSystem
     /// <summary>Mixes one block; <paramref name="along"/> is how far through the frame's move of placed sources its end lies (0 to 1).</summary>
     private void MixBlock(Span<float> output, float along)
     {
-        output.Clear();
+        if (!Unheard) output.Clear();
         var frames = output.Length / OutputChannels;
         MixedFrames += frames;
         if (Paused) return;
@@ -201,7 +207,7 @@ public sealed class AudioSystem
         for (var i = 0; i < _voices.Count;)
         {
             var source = _voices[i];
-            if (MixVoice(source, output, fallback, along))
+            if (MixVoice(source, output, fallback, along, Unheard))
             {
                 i++;
                 continue;
@@ -210,7 +216,7 @@ public sealed class AudioSystem
             source.Finish();
         }
         MixTails(output);
-        Limit(output);
+        if (!Unheard) Limit(output);
 
         for (var i = _transitioning.Count - 1; i >= 0; i--)
         {
@@ -219,7 +225,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>Mixes one source into the block; false when a clip that does not loop has ended.</summary>
-    private static bool MixVoice(AudioSource source, Span<float> output, AudioMixerGroup? fallback, float along)
+    private static bool MixVoice(AudioSource source, Span<float> output, AudioMixerGroup? fallback, float along, bool unheard)
     {
         var clip = source.Clip;
         if (clip is null || clip.Frames == 0) return false;
@@ -237,7 +243,8 @@ public sealed class AudioSystem
         for (var done = 0; done < frames;)
         {
             var chunk = Math.Min(frames - done, clip.Frames - source.Position);
-            MixChunk(clip, source.Position, output.Slice(done * OutputChannels, chunk * OutputChannels),
+            if (unheard) Ramp(chunk, ref source.Gain, ref source.RampLeft, source.RampStep, source.RampTarget);
+            else MixChunk(clip, source.Position, output.Slice(done * OutputChannels, chunk * OutputChannels),
                 ref source.Gain, ref source.RampLeft, source.RampStep, source.RampTarget);
             source.Position += chunk;
             done += chunk;
@@ -260,7 +267,8 @@ public sealed class AudioSystem
             {
                 var chunk = Math.Min(Math.Min(frames - done, clip.Frames - tail.Position), tail.FramesLeft);
                 var ramp = tail.FramesLeft;
-                MixChunk(clip, tail.Position, output.Slice(done * OutputChannels, chunk * OutputChannels), ref tail.Gain, ref ramp, tail.Step, default);
+                if (Unheard) Ramp(chunk, ref tail.Gain, ref ramp, tail.Step, default);
+                else MixChunk(clip, tail.Position, output.Slice(done * OutputChannels, chunk * OutputChannels), ref tail.Gain, ref ramp, tail.Step, default);
                 tail.FramesLeft -= chunk;
                 tail.Position += chunk;
                 done += chunk;
@@ -276,6 +284,15 @@ public sealed class AudioSystem
             _tails[i] = _tails[--_tailCount];
             _tails[_tailCount] = default;
         }
+    }
+
+    /// <summary>What mixing <paramref name="frames"/> frames does to the ears' levels, without the mixing.</summary>
+    private static void Ramp(int frames, ref StereoGain gain, ref int rampLeft, StereoGain step, StereoGain target)
+    {
+        var ramped = Math.Min(frames, rampLeft);
+        if (ramped == 0) return;
+        gain = ramped == rampLeft ? target : new StereoGain(gain.Left + step.Left * ramped, gain.Right + step.Right * ramped);
+        rampLeft -= ramped;
     }
 
     /// <summary>Adds clip frames from <paramref name="position"/> into the output, ramping the ears' levels while a ramp is left.</summary>

@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace SafeCrossing.Engine.Logging;
 
 /// <summary>
@@ -18,15 +20,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            // Truncating through a link would empty whatever file it points at: the link goes, its target stays.
-            if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
-            if (IsNamedPipe(path))
+            var file = Storage.PosixCalls.Available ? OpenOnLinux(path) : OpenPortably(path);
+            if (file is null)
             {
-                // Opening a pipe for writing waits for a reader that may never come.
+                // Writing into a pipe waits for a reader that may never come.
                 Tell($"Cannot open the log file {path}: it is a named pipe, not a file; the log goes to standard error only.");
                 return;
             }
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            _writer = new StreamWriter(file) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -34,19 +35,54 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private static bool IsNamedPipe(string path)
+    /// <summary>
+    /// The log emptied for this run, or null for a named pipe. The open itself never follows a
+    /// link, and a file that has other names is not emptied, since that would empty them too:
+    /// the link or the name alone goes, and this one gets a new file.
+    /// </summary>
+    private static FileStream? OpenOnLinux(string path)
     {
-        if (!Storage.PosixCalls.Available) return false;
-        var fd = Storage.PosixCalls.OpenForReading(path, out _);
-        if (fd < 0) return false;
-        try
+        for (var fresh = false; ; fresh = true)
         {
-            return Storage.PosixCalls.TryGetTypeAndSize(fd, out var type, out _, out _) && type == Storage.PosixCalls.NamedPipeType;
+            var fd = Storage.PosixCalls.OpenForWriting(path, mustCreate: fresh, out var errno);
+            if (fd < 0 && errno == Storage.PosixCalls.ENXIO) return null;
+            if (fd < 0 && errno == Storage.PosixCalls.ELOOP && !fresh)
+            {
+                File.Delete(path);
+                continue;
+            }
+            if (fd < 0) throw new IOException(Storage.PosixCalls.Describe(errno));
+            var handle = new SafeFileHandle(fd, ownsHandle: true);
+            try
+            {
+                if (!Storage.PosixCalls.TryGetTypeAndLinks(fd, out var type, out var links, out errno)) throw new IOException(Storage.PosixCalls.Describe(errno));
+                if (type == Storage.PosixCalls.NamedPipeType)
+                {
+                    handle.Dispose();
+                    return null;
+                }
+                if (type == Storage.PosixCalls.RegularFileType && links > 1 && !fresh)
+                {
+                    handle.Dispose();
+                    File.Delete(path);
+                    continue;
+                }
+                if (type == Storage.PosixCalls.RegularFileType && Storage.PosixCalls.Truncate(fd, out errno) < 0) throw new IOException(Storage.PosixCalls.Describe(errno));
+                return new FileStream(handle, FileAccess.Write);
+            }
+            catch
+            {
+                handle.Dispose();
+                throw;
+            }
         }
-        finally
-        {
-            Storage.PosixCalls.Close(fd);
-        }
+    }
+
+    private static FileStream OpenPortably(string path)
+    {
+        // Truncating through a link would empty whatever file it points at: the link goes, its target stays.
+        if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
     /// <summary>False once the file could not be opened or written.</summary>

@@ -23,6 +23,18 @@ public readonly struct Frustum
         _far = Make(c4 - c3);
     }
 
+    private Frustum(in Frustum left, in Frustum right)
+    {
+        (_left, _right, _bottom, _top, _near, _far) = (left._left, right._right, left._bottom, left._top, left._near, left._far);
+    }
+
+    /// <summary>
+    /// What either of two views beside each other sees (a stereo pair: one rotation, the second
+    /// eye to the right of the first): the first's left side, the second's right side. Whatever
+    /// either frustum may see this one keeps.
+    /// </summary>
+    public static Frustum Spanning(in Frustum left, in Frustum right) => new(left, right);
+
     private static Plane Make(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 
     public bool Contains(Vector3 point) =>

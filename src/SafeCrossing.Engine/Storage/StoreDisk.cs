@@ -57,7 +57,8 @@ internal sealed class StoreDisk : IStoreDisk
     public void MoveAside(string path, string aside)
     {
         if (Occupied(aside)) throw new IOException($"{aside} already exists");
-        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, aside);
+        // A link to a folder counts as a folder to File.Move, which refuses it; Directory.Move renames the link itself.
+        if (Directory.Exists(path)) Directory.Move(path, aside);
         else File.Move(path, aside, overwrite: false);
     }
 

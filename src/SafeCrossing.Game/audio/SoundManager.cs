@@ -32,7 +32,7 @@ public sealed class SoundManager : Component
     public AudioMixerSnapshot? defaultSnapshot;
 
     // Fast enough to be down within the clip's lead-in, before the first word.
-    public float timeToDuck = 0.12f;
+    public float timeToDuck = 0.1f;
 
     // Waiting a little before coming back keeps the mix from pumping between close lines.
     public float timeBeforeRestore = 0.6f;

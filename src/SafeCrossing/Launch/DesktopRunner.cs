@@ -23,6 +23,9 @@ public static class DesktopRunner
     public static IReadOnlyList<string> IconFiles(GameEngine engine) =>
         engine.Content.Root is { } root ? [.. IconSizes.Select(size => Path.Combine(root, "icons", $"safecrossing-{size}.png"))] : [];
 
+    /// <summary>Set to 1, the window draws without merging meshes or skipping tiny things.</summary>
+    public const string UnmergedDrawingVariable = "SAFECROSSING_UNMERGED_DRAWING";
+
     public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null)
     {
         using var host = new DesktopHost(engine, new DesktopHostOptions
@@ -37,6 +40,8 @@ public static class DesktopRunner
             FixedStep = options.Frames is not null ? GameLauncher.FixedStep : null,
             Msaa = options.Msaa,
             MeasureGpuWait = bench is not null,
+            // For the tests that compare the merged drawing with the plain one, picture for picture.
+            DrawUnmerged = Environment.GetEnvironmentVariable(UnmergedDrawingVariable) == "1",
         });
 
         // In this order every frame; closed in the reverse order. Escape is left to the game (its back button).

@@ -13,12 +13,21 @@ public sealed class FrameStatistics
 
     private readonly (double Frame, double Engine)[] _afterLoad = new (double, double)[FramesAfterLoadShown];
     private long _drawCallSum, _triangleSum;
+    private double _measuredSeconds;
+    private readonly int[] _collectionsAtStart = new int[3];
+    private readonly int[] _collections = new int[3];
 
     public DurationHistogram Frame { get; } = new();
     public DurationHistogram Engine { get; } = new();
     public DurationHistogram Submit { get; } = new();
     public DurationHistogram Wait { get; } = new();
     public DurationHistogram Swap { get; } = new();
+
+    /// <summary>The engine's part of the frames of the first second measured: where a load's leftovers would show.</summary>
+    public DurationHistogram FirstSecondEngine { get; } = new();
+
+    /// <summary>Garbage collections (gen0, gen1, gen2) from the first measured frame to the last: play should make none.</summary>
+    public ReadOnlySpan<int> CollectionsWhileMeasuring => _collections;
 
     public long Count => Frame.Count;
 
@@ -47,6 +56,14 @@ public sealed class FrameStatistics
 
     public void Add(in FrameSample sample)
     {
+        for (var g = 0; g < 3; g++)
+        {
+            // Counted from the end of the first measured frame: collections before it belong to the load.
+            if (Count == 0) _collectionsAtStart[g] = GC.CollectionCount(g);
+            _collections[g] = GC.CollectionCount(g) - _collectionsAtStart[g];
+        }
+        if (_measuredSeconds < 1) FirstSecondEngine.Add(sample.EngineSeconds);
+        _measuredSeconds += sample.FrameSeconds;
         Frame.Add(sample.FrameSeconds);
         Engine.Add(sample.EngineSeconds);
         Submit.Add(sample.SubmitSeconds);
@@ -85,6 +102,11 @@ public sealed class FrameStatistics
         static string Short(double s) => (s * 1000).ToString("0.0", CultureInfo.InvariantCulture);
         lines.Add($"after load frame ms  {string.Join(' ', AfterLoad.ToArray().Select(f => Short(f.Frame)))}");
         lines.Add($"after load engine ms {string.Join(' ', AfterLoad.ToArray().Select(f => Short(f.Engine)))}");
+        var worstAfterLoad = AfterLoadCount == 0 ? 0 : AfterLoad.ToArray().Max(f => f.Frame);
+        var steady = Frame.Percentile(99);
+        lines.Add($"after load worst {Ms(worstAfterLoad)} ms, {(steady > 0 ? worstAfterLoad / steady : 0).ToString("0.00", CultureInfo.InvariantCulture)} x the frame p99");
+        lines.Add($"first second engine ms {Spread(FirstSecondEngine)}");
+        lines.Add($"collections while measuring gen0 {_collections[0]} gen1 {_collections[1]} gen2 {_collections[2]}");
         lines.Add($"memory     live managed {F1(memory)} MiB  working set {F1(working)} MiB  gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}");
         return string.Join(Environment.NewLine, lines);
     }

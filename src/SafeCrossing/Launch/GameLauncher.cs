@@ -27,6 +27,11 @@ public static class GameLauncher
         FileSizeLimit.FailWritesInsteadOfStopping();
 
         var dataDir = DataFolder.Resolve(options.DataDir);
+        if (dataDir is null)
+        {
+            StartupProblem.Tell("Cannot start: there is no absolute home folder to keep progress in (HOME is not an absolute path); give the game a folder with --data-dir.");
+            return 1;
+        }
         // Held to the end of the run, before the log file is opened: one game at a time owns the folder.
         using var owner = DataFolder.Claim(dataDir, out var problem);
         if (owner is null)
@@ -49,6 +54,7 @@ public static class GameLauncher
             return 1;
         }
         Log.Info($"SafeCrossing {GameVersion.Text}; data folder {dataDir}");
+        if (owner.NotHeldBecause is { } unlocked) Log.Warning($"Progress cannot be saved: {unlocked}.");
         var roster = PlayerSession.Start(dataDir, options.Player, out var playerProblem);
         if (playerProblem.Length > 0)
         {

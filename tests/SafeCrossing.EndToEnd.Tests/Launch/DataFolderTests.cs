@@ -45,6 +45,21 @@ public sealed class DataFolderTests
     }
 
     [Theory]
+    [InlineData("/home/pupil", "/home/account", "/home/pupil")]
+    [InlineData("pupil", "/home/account", "/home/account")]
+    [InlineData("./", "/home/account", "/home/account")]
+    [InlineData("", "/home/account", "/home/account")]
+    [InlineData("pupil", null, null)]
+    [InlineData("pupil", "relative", null)]
+    public void A_home_that_is_not_absolute_gives_way_to_the_accounts_own(string home, string? accountHome, string? expectedHome)
+    {
+        var folders = new UserFolders(HostSystem.Linux, _ => null, _ => home, () => accountHome);
+
+        var expected = expectedHome is null ? null : Path.Combine(expectedHome, ".local", "share", "SafeCrossing");
+        Assert.Equal(expected, DataFolder.Resolve(null, folders));
+    }
+
+    [Theory]
     [InlineData("Linux")]
     [InlineData("Windows")]
     public void A_folder_given_on_the_command_line_wins_everywhere(string systemName)

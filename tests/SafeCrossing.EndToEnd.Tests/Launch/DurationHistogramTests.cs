@@ -55,6 +55,25 @@ public sealed class DurationHistogramTests
     }
 
     [Fact]
+    public void The_first_second_and_the_collections_are_counted_from_the_first_measured_frame()
+    {
+        var statistics = new FrameStatistics();
+        GC.Collect(); // before measuring: the load's, not counted
+        var sample = new FrameSample(0.01, 0.0002, 0.004, 0.002, 0.0005, 14, 3554);
+        // A second of 10 ms frames with a slow engine, then calm frames.
+        for (var i = 0; i < 100; i++) statistics.Add(sample with { EngineSeconds = 0.003 });
+        GC.Collect(0);
+        for (var i = 0; i < 500; i++) statistics.Add(sample);
+
+        Assert.Equal(100, statistics.FirstSecondEngine.Count);
+        Assert.Equal(0.003, statistics.FirstSecondEngine.Percentile(99), 4);
+        Assert.Equal(1, statistics.CollectionsWhileMeasuring[0]);
+        var report = statistics.Report("bench", drawing: true).Split(Environment.NewLine);
+        Assert.Contains("after load worst 10.000 ms, 1.00 x the frame p99", report);
+        Assert.Contains(report, l => l.StartsWith("collections while measuring gen0 1 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Adding_frames_allocates_nothing_however_many_there_are()
     {
         var statistics = new FrameStatistics();

@@ -25,7 +25,7 @@ public static class ReleaseBuild
         Lazy<PublishedRelease> release;
         lock (Made)
         {
-            if (!Made.TryGetValue(rid, out release!)) Made[rid] = release = new(() => Publish(rid));
+            if (!Made.TryGetValue(rid, out release!)) Made[rid] = release = new(() => Publish(rid, RepositoryRoot()));
         }
         return release.Value;
     }
@@ -40,18 +40,19 @@ public static class ReleaseBuild
         throw new InvalidOperationException($"publish.sh was not found above {AppContext.BaseDirectory}");
     }
 
-    private static string Hash(string file)
+    public static string Hash(string file)
     {
         using var stream = File.OpenRead(file);
         return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream));
     }
 
-    private static PublishedRelease Publish(string rid)
+    /// <summary>A release made by publish.sh in another copy of the repository (not kept for other tests).</summary>
+    public static PublishedRelease Publish(string rid, string repository)
     {
         var output = Directory.CreateTempSubdirectory("sc-release-").FullName;
         lock (Folders) Folders.Add(output);
         var start = new ProcessStartInfo("bash");
-        start.ArgumentList.Add(Path.Combine(RepositoryRoot(), "publish.sh"));
+        start.ArgumentList.Add(Path.Combine(repository, "publish.sh"));
         start.ArgumentList.Add("--out");
         start.ArgumentList.Add(output);
         start.ArgumentList.Add(rid);

@@ -56,6 +56,13 @@ public sealed class WineReleaseTests : IDisposable
         // window's own size) is drawn for its real size: the sky reaches the very top rows.
         Assert.True(picture.Fraction(p => p.B > p.R + 30 && p.B > 150, 0, 0, 1, 3f / picture.Height) > 0.9, "the top rows show the sky, not black");
 
+        // A level opens in its window: the moment a level opened was when the runtime used to stop.
+        var opened = Run(game, "--level", "1", "--screenshot", "level.png", "--frames", "240");
+        Assert.True(opened.ExitCode == 0, opened.Output);
+        Assert.Contains("Scene '01.village01' loaded", opened.Output, StringComparison.Ordinal);
+        var levelPicture = Screenshot.Load(Path.Combine(_elsewhere, "level.png"));
+        Assert.True(levelPicture.Fraction(p => p.B > p.R + 30 && p.B > 150, 0, 0, 1, 0.3f) > 0.5, "the level's sky fills the top of the window");
+
         var data = RoamingDataFolder();
         Assert.True(Directory.Exists(data), $"the data folder is {data}");
         Assert.False(Directory.Exists(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(data)!)!, "Local", "SafeCrossing")), "nothing is kept in the local folder");
@@ -153,11 +160,8 @@ public sealed class WineReleaseTests : IDisposable
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.Environment["WINEPREFIX"] = _prefix;
         start.Environment["WINEDEBUG"] = "-all";
-        // Wine 8.0 cannot take the runtime's double-mapped code pages apart: the runtime stops in its
-        // own finalizer of reflection's emitted code ("Internal CLR error") on a scene change. The
-        // same build is fine on Linux; real Windows is not affected.
-        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
-        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) && k != "DOTNET_EnableWriteXorExecute").ToList())
+        // What ships runs as it is: no runtime setting of the test's own environment reaches it.
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
         {
             start.Environment.Remove(key);
         }

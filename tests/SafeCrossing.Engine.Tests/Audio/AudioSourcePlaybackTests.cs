@@ -28,6 +28,26 @@ public class AudioSourcePlaybackTests
     }
 
     [Fact]
+    public void Unheard_sounds_run_their_course_frame_for_frame_without_being_mixed()
+    {
+        var heard = new AudioRig();
+        var unheard = new AudioRig();
+        unheard.Audio.Unheard = true;
+        var (once, loop) = (heard.Source(AudioRig.Rising(6 * Step)), heard.Source(AudioRig.Rising(1000), loop: true));
+        var (quietOnce, quietLoop) = (unheard.Source(AudioRig.Rising(6 * Step)), unheard.Source(AudioRig.Rising(1000), loop: true));
+        for (var frame = 0; frame < 8; frame++)
+        {
+            heard.Step();
+            var mixed = unheard.Audio.MixedFrames;
+            Assert.Empty(unheard.Step());
+            Assert.Equal(mixed + Step, unheard.Audio.MixedFrames);
+            Assert.Equal((once.IsPlaying, once.Time, loop.Time), (quietOnce.IsPlaying, quietOnce.Time, quietLoop.Time));
+        }
+        Assert.False(quietOnce.IsPlaying);
+        Assert.True(quietLoop.IsPlaying);
+    }
+
+    [Fact]
     public void ALoopWrapsWithoutAGap()
     {
         var rig = new AudioRig();

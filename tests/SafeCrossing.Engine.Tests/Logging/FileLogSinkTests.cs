@@ -32,8 +32,10 @@ public sealed class FileLogSinkTests
         Assert.Single(fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    [Fact]
-    public void A_link_in_the_log_file_place_is_replaced_and_its_target_left_untouched()
+    [Theory]
+    [InlineData("symbolic")]
+    [InlineData("hard")]
+    public void A_link_in_the_log_file_place_is_replaced_and_its_target_left_untouched(string kind)
     {
         var folder = Directory.CreateTempSubdirectory("sc-log-").FullName;
         try
@@ -41,13 +43,50 @@ public sealed class FileLogSinkTests
             var victim = Path.Combine(folder, "someone-elses.txt");
             File.WriteAllText(victim, "keep me");
             var log = Path.Combine(folder, "safecrossing.log");
-            File.CreateSymbolicLink(log, victim);
+            if (kind == "symbolic") File.CreateSymbolicLink(log, victim);
+            else Assert.Equal(0, link(victim, log));
 
             using (var sink = new FileLogSink(log, new StringWriter())) sink.Write(Line("a line"));
 
             Assert.Equal("keep me", File.ReadAllText(victim));
             Assert.Null(new FileInfo(log).LinkTarget);
             Assert.Contains("a line", File.ReadAllText(log));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_link_swapped_into_the_log_file_place_while_it_is_opened_is_never_followed()
+    {
+        var folder = Directory.CreateTempSubdirectory("sc-log-").FullName;
+        try
+        {
+            var victim = Path.Combine(folder, "someone-elses.txt");
+            File.WriteAllText(victim, "keep me");
+            var log = Path.Combine(folder, "safecrossing.log");
+            var stop = new CancellationTokenSource();
+            // Renames are atomic: the log's name is always either a plain file or a link to the victim.
+            var swapping = Task.Run(() =>
+            {
+                for (var i = 0; !stop.IsCancellationRequested; i++)
+                {
+                    var next = Path.Combine(folder, "next");
+                    if (i % 2 == 0) File.CreateSymbolicLink(next, victim);
+                    else File.WriteAllText(next, "");
+                    File.Move(next, log, overwrite: true);
+                }
+            });
+            for (var i = 0; i < 300 && File.ReadAllText(victim) == "keep me"; i++)
+            {
+                using var sink = new FileLogSink(log, new StringWriter());
+                sink.Write(Line("a line"));
+            }
+            stop.Cancel();
+            await swapping;
+            Assert.Equal("keep me", File.ReadAllText(victim));
         }
         finally
         {
@@ -79,6 +118,9 @@ public sealed class FileLogSinkTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int link([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string existing, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);

@@ -151,6 +151,24 @@ public class CameraTests
         Assert.Equal(seen, frustum.Intersects(BoundingBox.FromCenterSize(new Vector3(x, y, z), Vector3.One * 2)));
     }
 
+    [Theory]
+    [InlineData(1.3f, 1f, true)] // only the right eye sees it
+    [InlineData(-1.3f, 1f, true)] // only the left eye
+    [InlineData(0f, 10f, true)]
+    [InlineData(3f, 1f, false)] // right of both
+    [InlineData(-3f, 1f, false)]
+    [InlineData(0f, -5f, false)] // behind both
+    public void A_pair_of_eyes_culls_as_one_frustum_what_neither_eye_sees(float x, float z, bool kept)
+    {
+        // Eyes two metres apart, looking along +z with a 60 degree field: far apart, to make the edges plain.
+        var projection = ProjectionMatrices.Perspective(60, 1, 0.1f, 100);
+        var left = new Frustum(RenderCamera.ViewMatrixOf(new Vector3(-1, 0, 0), Quaternion.Identity) * projection);
+        var right = new Frustum(RenderCamera.ViewMatrixOf(new Vector3(1, 0, 0), Quaternion.Identity) * projection);
+        var box = BoundingBox.FromCenterSize(new Vector3(x, 0, z), Vector3.One * 0.1f);
+        Assert.Equal(kept, left.Intersects(box) || right.Intersects(box));
+        Assert.Equal(kept, Frustum.Spanning(left, right).Intersects(box));
+    }
+
     [Fact]
     public void A_transformed_box_is_the_box_around_its_moved_corners()
     {

@@ -253,4 +253,30 @@ public class SceneFileTests
         Assert.NotNull(engine.Scenes.ActiveScene.Find("FromCode"));
         Assert.Null(engine.Scenes.ActiveScene.Find("FromFile"));
     }
+
+    [Fact]
+    public void An_object_of_many_components_that_refer_to_each_other_loads_in_work_that_grows_with_their_number()
+    {
+        // Allocation stands in for work: it is the same on every run, however busy the machine.
+        static (long Bytes, int Bound) Load(int count)
+        {
+            var probes = string.Join(",", Enumerable.Repeat("""{ "type": "Probe", "Seen": "Many#Kinds" }""", count));
+            using var content = new TempContent(("scenes/Many.scene.json", $$"""{ "objects": [ { "name": "Many", "components": [ {{probes}}, { "type": "Kinds" } ] } ] }"""));
+            var engine = content.NewEngine();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(engine.Scenes.LoadSceneNow("Many"));
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var many = engine.Scenes.ActiveScene.Find("Many")!;
+            var kinds = many.GetComponent<Kinds>();
+            return (bytes, many.GetComponents<Probe>().Count(p => p.Seen == kinds && kinds is not null));
+        }
+
+        Load(500);
+        var small = Load(2_000);
+        var large = Load(8_000);
+
+        Assert.Equal((2_000, 8_000), (small.Bound, large.Bound));
+        // Four times the components: about four times the work, far from the sixteen of a walk over all of them for each.
+        Assert.InRange((double)large.Bytes / small.Bytes, 3.0, 6.0);
+    }
 }

@@ -189,14 +189,18 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Empty(Damaged);
     }
 
-    [Fact]
-    public void A_link_in_place_of_the_file_is_neither_read_nor_written_through()
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    [InlineData("nothing")]
+    public void A_link_in_place_of_the_file_is_neither_read_nor_written_through_but_set_aside(string pointingAt)
     {
         var outside = Directory.CreateTempSubdirectory("sc-outside-").FullName;
         try
         {
             var target = Path.Combine(outside, "progress.json");
-            File.WriteAllText(target, Valid);
+            if (pointingAt == "file") File.WriteAllText(target, Valid);
+            if (pointingAt == "folder") Directory.CreateDirectory(target);
             File.CreateSymbolicLink(FilePath, target);
             using var log = LogCapture.Start();
             var store = new KeyValueStore(FilePath);
@@ -205,9 +209,12 @@ public sealed class KeyValueStoreTests : IDisposable
 
             store.SetString("K", "v");
             Assert.True(store.Save());
-            Assert.Equal(Valid, File.ReadAllText(target));
-            Assert.Equal(target, new FileInfo(Assert.Single(Damaged)).LinkTarget);
+            if (pointingAt == "file") Assert.Equal(Valid, File.ReadAllText(target));
+            if (pointingAt == "folder") Assert.Empty(Directory.GetFileSystemEntries(target));
+            var aside = Assert.Single(Directory.GetFileSystemEntries(_dir, "progress.json.damaged-*"));
+            Assert.Equal(target, new FileInfo(aside).LinkTarget);
             Assert.Null(new FileInfo(FilePath).LinkTarget);
+            Assert.Equal("v", new KeyValueStore(FilePath).GetString("K"));
         }
         finally
         {

@@ -41,8 +41,9 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
             {
                 var spoken = Level(voice, frames, ear);
                 var under = Level(rest, frames, ear);
-                // Every half second in which the narrator is voicing (within 6 dB of the line's level), for the words one by one.
-                var worst = frames.Chunk(30).Where(w => w.Length == 30 && Level(voice, w, ear) > spoken - 6).Min(w => Level(voice, w, ear) - Level(rest, w, ear));
+                // Every half second in which the narrator is voicing (within 6 dB of the line's level), for the words one by one,
+                // from the end of the clip's silent lead-in: the step down happens under it.
+                var worst = frames.Skip(LeadInFrames).Chunk(30).Where(w => w.Length == 30 && Level(voice, w, ear) > spoken - 6).Min(w => Level(voice, w, ear) - Level(rest, w, ear));
                 var said = $"{line.Key.Line,-14} {ear,-5} {frames.Count / 60f,4:0.0} s  narrator {spoken,6:0.0} dB  the rest {under,6:0.0} dB  over it by {spoken - under,5:0.0} dB, at least {worst,5:0.0} dB";
                 output.WriteLine(said);
                 if (spoken - under < 10 || worst < 10) faults.Add(said);
@@ -63,6 +64,9 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
     }
 
     private const string Changing = "~";
+
+    /// <summary>The silence before a clip's first word (0.15 s, the voice maker's lead-in).</summary>
+    private const int LeadInFrames = 9;
 
     private static readonly string[] Ears = ["left", "right"];
 

@@ -24,6 +24,26 @@ internal sealed class ObjectPlan
 
     public List<ComponentPlan> Components { get; } = [];
 
+    // Components by every name a reference may give them, filled as components are added:
+    // looking each reference up by a walk over all of them made one object's load quadratic.
+    private readonly Dictionary<string, List<ComponentPlan>> _byTypeName = new(StringComparer.Ordinal);
+    private int _indexed;
+
+    /// <summary>The components whose type, a base class or an interface of it is named <paramref name="typeName"/>, in order.</summary>
+    public IReadOnlyList<ComponentPlan> ComponentsNamed(string typeName)
+    {
+        for (; _indexed < Components.Count; _indexed++)
+        {
+            var component = Components[_indexed];
+            foreach (var name in PlanPaths.NamesOf(component.Type))
+            {
+                if (!_byTypeName.TryGetValue(name, out var list)) _byTypeName[name] = list = [];
+                if (list.Count == 0 || list[^1] != component) list.Add(component);
+            }
+        }
+        return _byTypeName.TryGetValue(typeName, out var found) ? found : [];
+    }
+
     public List<ObjectPlan> Children { get; } = [];
 
     public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";

@@ -48,7 +48,7 @@ internal static class PlanPaths
             if (fitting is null) error = $"'{owner.Path}' has no {required.Name} component";
             return fitting;
         }
-        var named = owner.Components.Where(c => Matches(c.Type, typeName)).ToList();
+        var named = owner.ComponentsNamed(typeName);
         if (named.Count == 0)
         {
             error = $"'{owner.Path}' has no component {typeName}";
@@ -59,12 +59,18 @@ internal static class PlanPaths
         return match;
     }
 
-    public static bool Matches(Type type, string name)
+    /// <summary>Every name a component of <paramref name="type"/> answers to: its own, its base classes' and its interfaces', short and full.</summary>
+    public static IEnumerable<string> NamesOf(Type type)
     {
         for (var t = type; t is not null && t != typeof(Objects.Component); t = t.BaseType)
         {
-            if (t.Name == name || t.FullName == name) return true;
+            yield return t.Name;
+            if (t.FullName is { } full) yield return full;
         }
-        return type.GetInterfaces().Any(i => i.Name == name || i.FullName == name);
+        foreach (var i in type.GetInterfaces())
+        {
+            yield return i.Name;
+            if (i.FullName is { } full) yield return full;
+        }
     }
 }
