@@ -100,6 +100,38 @@ public sealed class PlayersTests : IDisposable
         Assert.NotEqual("0", rows.Single(r => r.Player == Second && r.Level == "1").Missed);
     }
 
+    [PlayFact]
+    public void In_the_headset_menu_a_pupil_chooses_their_board_by_gaze()
+    {
+        foreach (var name in new[] { First, Second })
+        {
+            using var add = GameProcess.Run(_data, TimeSpan.FromMinutes(1), "--player", name, "--headless", "--frames", "1");
+            Assert.Equal(0, add.ExitCode);
+        }
+        using var game = GameProcess.Start(_data, "--seed", "1", "--vr");
+        MenuTests.Expect(game, "Who is playing? 2 player(s)", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        Thread.Sleep(1500);
+        var who = MenuTests.Shot(game, _shots, "headset-who-is-playing");
+        for (var eye = 0f; eye < 1f; eye += 0.5f)
+        {
+            Assert.True(who.Fraction(p => p.R > 200 && p.G is > 80 and < 130 && p.B < 90, eye + 0.07f, 0.35f, 0.1f, 0.08f) > 0.3, "the first board in its orange, in each eye");
+            Assert.True(who.Fraction(p => p.B > 180 && p.R < 80, eye + 0.2f, 0.35f, 0.1f, 0.08f) > 0.3, "the second board in its blue, in each eye");
+        }
+        Assert.True(who.Fraction(p => p.G > 140 && p.R < 110 && p.B < 140, 0.17f, 0.36f, 0.16f, 0.12f) < 0.1, "the Play sign is put away meanwhile");
+
+        // Up at the second board (2.6 m ahead, 0.35 m above the eyes), rest until the ring fills.
+        var before = game.Output.Count(l => l.Contains("Player 2 is playing", StringComparison.Ordinal));
+        X11Input.MoveBy(0, (int)MathF.Round(-7.5f / MenuTests.HeadDegreesPerPixel));
+        MenuTests.Expect(game, "Player 2 is playing", TimeSpan.FromSeconds(20), before);
+        MenuTests.Expect(game, "Menu screen Home", TimeSpan.FromSeconds(5));
+        X11Input.MoveBy(0, (int)MathF.Round(7.5f / MenuTests.HeadDegreesPerPixel));
+        Thread.Sleep(800);
+        var home = MenuTests.Shot(game, _shots, "headset-home-after-choosing");
+        Assert.True(home.Fraction(p => p.G > 140 && p.R < 110 && p.B < 140, 0.17f, 0.36f, 0.16f, 0.12f) > 0.5, "the Play sign is back");
+        Assert.Empty(game.Errors);
+    }
+
     private GameProcess Open()
     {
         var game = GameProcess.Start(_data, "--seed", "1");

@@ -102,7 +102,8 @@ def standard_players(P):
                       {"name": "Name", "components": [rect((30, 0), (-90, 0), (0, 0), (1, 1))] + text(None, size=30, color="#26282B", wrap=False)}]},
         {"name": "Players", "components": [stretch(),
             {"type": "PlayersScreen", "panel": P("Players", "Who"), "menu": P() + "#MenuController",
-             "boards": [P(*who, f"Board{i+1}") + "#Button" for i in range(SLOTS)],
+             "boards": [P(*who, f"Board{i+1}") for i in range(SLOTS)],
+             "boardPanels": [P(*who, f"Board{i+1}") + "#Image" for i in range(SLOTS)],
              "boardShapes": [P(*who, f"Board{i+1}", "Shape") + "#Image" for i in range(SLOTS)],
              "boardNames": [P(*who, f"Board{i+1}", "Name") + "#Text" for i in range(SLOTS)],
              "pageButtons": P(*who, "Pages"), "badge": badge_path, "badgeName": P("PlayerBadge", "Name") + "#Text",
@@ -119,3 +120,25 @@ def standard_players(P):
              {"name": "Teacher", "active": False, "components": [stretch(), backdrop()], "children": teach_children},
          ]},
     ]
+
+
+VR_SLOTS = 6
+
+def vr_players(P, sign, pill):
+    # "Who is playing?" in the headset menu: the boards stand where the Home signs stand, which
+    # are put away meanwhile; adding a player and the teacher's view are on the screen view.
+    screen = P("Players") + "#PlayersScreen"
+    boards = []
+    for i in range(VR_SLOTS):
+        name = f"Board{i+1}"
+        path = P("Players", "Who", name)
+        b = sign(name, path, ([-0.9, 0, 0.9][i % 3], [1.95, 1.4][i // 3], 2.6), (0.84, 0.44), "#2F7FD0", "sprites/dot.png", None, 46, "Call", active=False, icon_scale=0.45)
+        b["components"].append({"type": "GazeCall", "onSelect": [call(screen, "OnBoardClick", i)]})
+        boards.append(b)
+    return {"name": "Players", "components": [
+                {"type": "PlayersScreen", "panel": P("Players", "Who"), "menu": P() + "#MenuController", "hideMenuWhileOpen": True,
+                 "boards": [P("Players", "Who", f"Board{i+1}") for i in range(VR_SLOTS)],
+                 "boardPanels": [P("Players", "Who", f"Board{i+1}", "Face", "Panel") + "#Image" for i in range(VR_SLOTS)],
+                 "boardShapes": [P("Players", "Who", f"Board{i+1}", "Face", "Icon") + "#Image" for i in range(VR_SLOTS)],
+                 "boardNames": [P("Players", "Who", f"Board{i+1}", "Face", "Label") + "#Text" for i in range(VR_SLOTS)]}],
+            "children": [{"name": "Who", "active": False, "children": [pill("Heading", PT + "who-is-playing", (0, 2.5, 2.6), (1.3, 0.24), font=64)] + boards}]}

@@ -201,7 +201,8 @@ public class MenuController : Component
         }
     }
 
-    private void HideCurrentScreen()
+    /// <summary>Hides the screen shown now; the next ShowScreen brings one back.</summary>
+    public void HideCurrentScreen()
     {
         var standard = menuType == MenuType.Standard;
         var s = stdMenu;

@@ -15,7 +15,8 @@ namespace SafeCrossing.Game.Ui.Players;
 public sealed class PlayersScreen : Component
 {
     public SceneObject? panel;
-    public Button?[] boards = [];
+    public SceneObject?[] boards = [];
+    public Image?[] boardPanels = [];
     public Image?[] boardShapes = [];
     public Text?[] boardNames = [];
     public SceneObject? pageButtons;
@@ -25,6 +26,9 @@ public sealed class PlayersScreen : Component
     public AddPlayerScreen? adder;
     public TeacherView? teacher;
     public TwoStepConfirmation? teacherConfirmation;
+
+    /// <summary>The headset menu's signs stand in the same place as the boards: they are put away while the boards show.</summary>
+    public bool hideMenuWhileOpen;
 
     [NotSceneField] public int page;
 
@@ -59,6 +63,7 @@ public sealed class PlayersScreen : Component
     public void Show()
     {
         _open = true;
+        if (hideMenuWhileOpen && menu.IsPresent()) menu.HideCurrentScreen();
         if (panel.IsPresent()) panel.SetActive(true);
         Fill();
         Log.Info($"Who is playing? {PlayerSession.Roster?.Players.Count ?? 0} player(s)");
@@ -83,11 +88,11 @@ public sealed class PlayersScreen : Component
             var board = boards[slot];
             if (!board.IsPresent()) continue;
             var shown = index < players.Count;
-            board.SceneObject.SetActive(shown);
+            board.SetActive(shown);
             if (!shown) continue;
             var player = players[index];
             if (slot < boardNames.Length && boardNames[slot].IsPresent()) boardNames[slot]!.Value = player.Name;
-            if (board.TargetGraphic is Image background && Color.TryParseHex(player.Colour, out var colour)) background.Color = colour;
+            if (slot < boardPanels.Length && boardPanels[slot].IsPresent() && Color.TryParseHex(player.Colour, out var colour)) boardPanels[slot]!.Color = colour;
             if (slot < boardShapes.Length && boardShapes[slot].IsPresent()) boardShapes[slot]!.Sprite = Engine.Content.Load<Sprite>(player.Shape);
         }
         if (pageButtons.IsPresent()) pageButtons.SetActive(pages > 1);
