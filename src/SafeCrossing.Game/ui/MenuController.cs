@@ -77,7 +77,7 @@ public class MenuController : Component
     {
         var input = Engine.Input;
         // The players' screens over the menu answer their own keys.
-        if (Players.PlayersScreen.IsOpen) return;
+        if (Players.PlayersScreen.IsOpen && menuType == MenuType.Standard) return;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.B)) return;
         var app = App;
         if (app is not null && app.CurrentVRMode != VRMode.None) app.ChangeVRMode(VRMode.None, false);
