@@ -134,6 +134,11 @@ def vr_players(P, sign, pill):
         path = P("Players", "Who", name)
         b = sign(name, path, ([-0.9, 0, 0.9][i % 3], [1.95, 1.4][i // 3], 2.6), (0.84, 0.44), "#2F7FD0", "sprites/dot.png", None, 46, "Call", active=False, icon_scale=0.45)
         b["components"].append({"type": "GazeCall", "onSelect": [call(screen, "OnBoardClick", i)]})
+        # A long name shrinks to fit its board.
+        face = next(c for c in b["children"] if c["name"] == "Face")
+        words = next(c for c in face["children"] if c["name"] == "Label")
+        for comp in words["components"]:
+            if comp["type"] == "Text": comp.update({"BestFit": True, "MinFontSize": 20})
         boards.append(b)
     return {"name": "Players", "components": [
                 {"type": "PlayersScreen", "panel": P("Players", "Who"), "menu": P() + "#MenuController", "hideMenuWhileOpen": True,
