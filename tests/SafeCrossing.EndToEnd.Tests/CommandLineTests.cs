@@ -38,6 +38,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--content", "no-such-folder")]
     [InlineData("--screenshot", "")]
     [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--fill-time", "0.5")]
+    [InlineData("--fill-time", "4.5")]
+    [InlineData("--fill-time", "2,5")]
+    [InlineData("--fill-time", "NaN")]
+    [InlineData("--subtitle-size", "99")]
+    [InlineData("--subtitle-size", "201")]
+    [InlineData("--captions", "yes")]
+    [InlineData("--snap-turn", "")]
     public void A_bad_value_is_a_one_line_usage_error_naming_its_option(string option, string value)
     {
         var (code, launched, message) = Run(option, value);
@@ -83,7 +91,8 @@ public sealed class CommandLineTests : IDisposable
         LaunchOptions? got = null;
         var errors = new StringWriter();
         var code = CommandLine.Run(
-            ["--level", "10", "--vr", "--language", "en", "--data-dir", _dir, "--window", "1920X1080", "--headless", "--frames", "100000000", "--seed", "-3", "--content", Content],
+            ["--level", "10", "--vr", "--language", "en", "--data-dir", _dir, "--window", "1920X1080", "--headless", "--frames", "100000000", "--seed", "-3", "--content", Content,
+             "--fill-time", "3.5", "--subtitle-size", "200", "--captions", "off", "--snap-turn", "on"],
             o =>
             {
                 got = o;
@@ -93,7 +102,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(7, code);
         Assert.Equal("", errors.ToString());
         Assert.Equal(
-            new LaunchOptions { Level = 10, Vr = true, English = true, DataDir = _dir, WindowWidth = 1920, WindowHeight = 1080, Headless = true, Frames = 100_000_000, Seed = -3, ContentDir = Content },
+            new LaunchOptions
+            {
+                Level = 10, Vr = true, English = true, DataDir = _dir, WindowWidth = 1920, WindowHeight = 1080, Headless = true, Frames = 100_000_000, Seed = -3, ContentDir = Content,
+                FillTime = 3.5f, SubtitleSize = 200, Captions = false, SnapTurn = true,
+            },
             got);
     }
 

@@ -26,6 +26,11 @@ public sealed class MobileCameraController : Component
     public float mouseSpeedX = 0.875f;
     /// <summary>Sensitivity of mouse drags up and down, damped below the sideways rate.</summary>
     public float mouseSpeedY = 0.5f;
+    /// <summary>Degrees a second while an arrow key is held, as in the headset view.</summary>
+    public float keyDegreesPerSecond = 90f;
+    /// <summary>Degrees a second with the right stick fully over.</summary>
+    public float stickDegreesPerSecond = 120f;
+    public float stickDeadZone = 0.15f;
     public Text? debugTextTouchPhase;
     public Text? debugTextTouchCount;
     public Text? debugTextLookingAround;
@@ -65,7 +70,32 @@ public sealed class MobileCameraController : Component
             if (mainCamera.IsPresent()) mainCamera.Transform.Rotation = Rotations.FromEuler(angle.Y, angle.X, 0f);
         }
         _wasStandard = standard;
-        if (standard) UpdateLookingAroundMobile();
+        if (!standard) return;
+        UpdateLookingAroundMobile();
+        if (!lookingAround) TurnByKeysAndStick();
+    }
+
+    /// <summary>The arrow keys and the right stick look around too, for a child who cannot drag.</summary>
+    private void TurnByKeysAndStick()
+    {
+        var input = Engine.Input;
+        var dt = Engine.Time.UnscaledDeltaTime;
+        var turn = new Vector2(Held(input, Key.Right) - Held(input, Key.Left), Held(input, Key.Down) - Held(input, Key.Up)) * keyDegreesPerSecond;
+        // The pad reports the stick's Y positive downwards: pushing it down looks down.
+        turn += new Vector2(Stick(input, GamepadAxis.RightX), Stick(input, GamepadAxis.RightY)) * stickDegreesPerSecond;
+        if (turn == Vector2.Zero) return;
+        angle.X = Signed(Rotations.Wrap(angle.X + turn.X * dt));
+        angle.Y = Math.Clamp(angle.Y + turn.Y * dt, -TiltLimit, TiltLimit);
+        if (mainCamera.IsPresent()) mainCamera.Transform.Rotation = Rotations.FromEuler(angle.Y, angle.X, 0f);
+    }
+
+    private static float Held(InputState input, Key key) => input.GetKey(key) ? 1f : 0f;
+
+    /// <summary>A stick's reading with its dead zone as rest.</summary>
+    private float Stick(InputState input, GamepadAxis axis)
+    {
+        var value = input.GetGamepadAxis(axis);
+        return MathF.Abs(value) <= stickDeadZone ? 0f : value;
     }
 
     private static bool IsStandard => (ApplicationController.Instance?.CurrentVRMode ?? VRMode.None) == VRMode.None;

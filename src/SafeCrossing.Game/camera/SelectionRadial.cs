@@ -9,7 +9,8 @@ namespace SafeCrossing.Game.Camera;
 /// <summary>The ring that fills while the gaze rests, and announces a completed selection.</summary>
 public sealed class SelectionRadial : Component
 {
-    public float m_SelectionDuration = 2f;
+    /// <summary>The fill time of the running fill: the player's setting, taken when a fill starts.</summary>
+    [NotSceneField] public float m_SelectionDuration = GameSettings.DefaultSelectionSeconds;
     public bool m_HideOnStart = true;
     public Image? m_Selection;
     public VRInput? m_VRInput;
@@ -26,6 +27,9 @@ public sealed class SelectionRadial : Component
     public bool IsLocked => locked;
 
     public bool IsShown => m_IsSelectionRadialActive;
+
+    /// <summary>A fill is running: the ring is shown and something rests under the gaze.</summary>
+    public bool IsFilling => m_SelectionFillRoutine is not null;
 
     /// <summary>
     /// Who showed the ring and may hide it: a gazed button, or a level's gazed objects. The gaze
@@ -95,6 +99,18 @@ public sealed class SelectionRadial : Component
         SetFill(0f);
     }
 
+    /// <summary>
+    /// Ends the running fill at once as if it had filled (a click or a key instead of the wait);
+    /// false when no fill runs, so nothing is selected that the ring was not shown for.
+    /// </summary>
+    public bool CompleteNow()
+    {
+        if (m_SelectionFillRoutine is null) return false;
+        StopSequence(m_SelectionFillRoutine);
+        CompleteFill();
+        return true;
+    }
+
     public void Lock() => locked = true;
 
     public void Unlock() => locked = false;
@@ -112,6 +128,7 @@ public sealed class SelectionRadial : Component
         if (!m_IsSelectionRadialActive) return;
         // One fill at a time: a new fill starts again from empty.
         StopSequence(m_SelectionFillRoutine);
+        m_SelectionDuration = GameSettings.SelectionSeconds;
         m_SelectionFillRoutine = StartSequence(FillSelectionRadial());
     }
 
@@ -135,6 +152,11 @@ public sealed class SelectionRadial : Component
             timer += Engine.Time.DeltaTime;
             yield return null;
         }
+        CompleteFill();
+    }
+
+    private void CompleteFill()
+    {
         SetFill(1f);
         m_IsSelectionRadialActive = false;
         m_RadialFilled = true;

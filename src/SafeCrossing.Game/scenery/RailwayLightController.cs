@@ -17,6 +17,8 @@ public sealed class RailwayLightController : Component, ICustomAction
     public AudioClip? sound;
     public AudioMixerGroup? mixerGroup;
     [NotSceneField] public float flashTimer;
+    /// <summary>Seconds between the lamps' turns; never under <see cref="FlashSafety.MinimumSeconds"/>.</summary>
+    [SceneRange(FlashSafety.MinimumSeconds, double.PositiveInfinity)]
     public float timeBetweenFlashes = 1f;
     [NotSceneField] public bool lightsActivated;
     [NotSceneField] public bool leftLightActive;
@@ -47,7 +49,7 @@ public sealed class RailwayLightController : Component, ICustomAction
         {
             lightsActivated = true;
             leftLightActive = true;
-            flashTimer = timeBetweenFlashes;
+            flashTimer = Interval;
             HandleSound(true);
         }
     }
@@ -75,8 +77,10 @@ public sealed class RailwayLightController : Component, ICustomAction
         Show(leftLight, !leftLightActive);
         Show(rightLight, leftLightActive);
         leftLightActive = !leftLightActive;
-        flashTimer = timeBetweenFlashes;
+        flashTimer = Interval;
     }
+
+    private float Interval => Math.Max(timeBetweenFlashes, FlashSafety.MinimumSeconds);
 
     private static void Show(SceneObject? lamp, bool lit)
     {

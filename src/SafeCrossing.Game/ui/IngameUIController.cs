@@ -60,7 +60,14 @@ public sealed class IngameUIController : Component
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        var input = Engine.Input;
+        // The on-screen switch from the keyboard or the pad, for a player who uses neither mouse nor gaze.
+        if (input.GetKeyDown(Key.V) || input.GetGamepadButtonDown(GamepadButton.Y))
+        {
+            OnChangeModeButtonClick();
+            return;
+        }
+        if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.B)) return;
         var app = ApplicationController.Instance;
         if (app is null) return;
         if (app.CurrentVRMode == VRMode.Cardboard)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using SafeCrossing.Game.App;
 
 namespace SafeCrossing.Launch;
 
@@ -39,10 +40,15 @@ public static class CommandLine
         autoplay.AcceptOnlyFromAmong("safe", "careless");
         var player = new Option<string?>("--player") { Description = "Play as NAME (added to the players when new).", CustomParser = OptionValues.Player };
         var export = new Option<string?>("--export-results") { Description = "Write every player's results to FILE.csv (for a spreadsheet) and exit.", CustomParser = OptionValues.CsvFile };
+        var fillTime = new Option<float?>("--fill-time") { Description = "Seconds the ring takes to fill, 1 to 4 (default 2).", CustomParser = OptionValues.FillTime };
+        var subtitleSize = new Option<int?>("--subtitle-size") { Description = "Subtitle size in percent, 100 to 200 (default 100).", CustomParser = r => OptionValues.WholeNumber(r, GameSettings.MinSubtitleSize, GameSettings.MaxSubtitleSize) };
+        var captions = new Option<string?>("--captions") { Description = "Name the sounds that matter in the subtitles: on (the default) or off.", CustomParser = OptionValues.OnOff };
+        var snapTurn = new Option<string?>("--snap-turn") { Description = "In the headset view the keys and the stick turn in 30-degree steps: on or off (the default).", CustomParser = OptionValues.OnOff };
 
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
-            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa, autoplay, player, export,
+            level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa, autoplay,
+            fillTime, subtitleSize, captions, snapTurn, player, export,
         };
         root.SetAction(result =>
         {
@@ -83,6 +89,10 @@ public static class CommandLine
                 AutoplayCareless = result.GetValue(autoplay) == "careless",
                 Player = result.GetValue(player),
                 ExportResults = result.GetValue(export),
+                FillTime = result.GetValue(fillTime),
+                SubtitleSize = result.GetValue(subtitleSize),
+                Captions = OnOff(result.GetValue(captions)),
+                SnapTurn = OnOff(result.GetValue(snapTurn)),
             });
         });
 
@@ -98,6 +108,8 @@ public static class CommandLine
     }
 
     public static bool TryParseSize(string text, out int width, out int height) => OptionValues.TryParseSize(text, out width, out height);
+
+    private static bool? OnOff(string? value) => value is null ? null : value == "on";
 
     private static string OneLine(string message) =>
         string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

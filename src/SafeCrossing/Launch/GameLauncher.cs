@@ -90,6 +90,10 @@ public static class GameLauncher
             : options.BenchScene ?? options.Scene;
         StartupRequest.StartInHeadset = options.Vr;
         StartupRequest.StartInEnglish = options.English;
+        if (options.FillTime is { } fill) GameSettings.SelectionSeconds = fill;
+        if (options.SubtitleSize is { } subtitles) GameSettings.SubtitleSize = subtitles;
+        if (options.Captions is { } captions) GameSettings.CaptionsOn = captions;
+        if (options.SnapTurn is { } snap) GameSettings.SnapTurn = snap;
         // Scripted runs go straight to the asked-for scene; measuring the loader shows its world as a player sees it.
         StartupRequest.SkipHold = (options.BenchScene is not null && !benchesLoader) || (options.Frames is not null && StartupRequest.FirstScene is not null);
 

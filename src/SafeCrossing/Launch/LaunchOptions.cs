@@ -30,4 +30,9 @@ public sealed record LaunchOptions
 
     /// <summary>The autoplayer tries each unsafe answer and skips a look once before playing safely.</summary>
     public bool AutoplayCareless { get; init; }
+    /// <summary>The player's settings for this run; null keeps the game's default.</summary>
+    public float? FillTime { get; init; }
+    public int? SubtitleSize { get; init; }
+    public bool? Captions { get; init; }
+    public bool? SnapTurn { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine.Parsing;
 using System.Globalization;
+using SafeCrossing.Game.App;
 
 namespace SafeCrossing.Launch;
 
@@ -30,6 +31,23 @@ internal static class OptionValues
         var text = Text(result);
         if (text is "0" or "2" or "4") return int.Parse(text, CultureInfo.InvariantCulture);
         result.AddError($"--msaa must be 0, 2 or 4 (got '{text}').");
+        return null;
+    }
+
+    public static float? FillTime(ArgumentResult result)
+    {
+        var text = Text(result);
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+            && seconds >= GameSettings.MinSelectionSeconds && seconds <= GameSettings.MaxSelectionSeconds) return seconds;
+        result.AddError($"--fill-time must be seconds from {GameSettings.MinSelectionSeconds} to {GameSettings.MaxSelectionSeconds}, such as 2.5 (got '{text}').");
+        return null;
+    }
+
+    public static string? OnOff(ArgumentResult result)
+    {
+        var text = Text(result);
+        if (text is "on" or "off") return text;
+        result.AddError($"{OptionName(result)} must be on or off (got '{text}').");
         return null;
     }
 

@@ -69,6 +69,46 @@ public class HeadTrackerTests
     }
 
     [Fact]
+    public void With_snap_steps_each_key_press_or_push_of_the_stick_turns_one_step_and_the_mouse_stays_smooth()
+    {
+        var (engine, tracker) = Rig(stereo: true);
+        tracker.SnapTurnDegrees = 30f;
+        var steps = new List<float>();
+        tracker.SnapTurned += steps.Add;
+        var feed = engine.Input.Feed;
+
+        feed.SetKey(Key.Right, true);
+        for (var i = 0; i < 60; i++) engine.Step(Frame); // held for a second: one step, no smooth turn
+        Assert.Equal(30f, tracker.Yaw, 3);
+        feed.SetKey(Key.Right, false);
+        engine.Step(Frame);
+        feed.SetKey(Key.Left, true);
+        engine.Step(Frame);
+        feed.SetKey(Key.Left, false);
+        engine.Step(Frame);
+        feed.SetKey(Key.Left, true);
+        engine.Step(Frame);
+        Assert.Equal(-30f, tracker.Yaw, 3);
+
+        // The stick steps once a push: held over, nothing more; let back to the middle, it may step again.
+        feed.SetKey(Key.Left, false);
+        foreach (var x in new[] { 0.5f, 0.7f, 1f, 1f, 0.4f, 0.8f, 0.2f, -0.9f })
+        {
+            feed.SetGamepadAxis(GamepadAxis.RightX, x);
+            engine.Step(Frame);
+        }
+        Assert.Equal(-30f + 30f - 30f, tracker.Yaw, 3);
+        Assert.Equal([30f, -30f, -30f, 30f, -30f], steps);
+
+        feed.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        engine.Step(Frame);
+        feed.AddMouseMotion(new Vector2(100, 0));
+        engine.Step(Frame);
+        Assert.Equal(-30f + 15f, tracker.Yaw, 3);
+        Assert.Equal(5, steps.Count);
+    }
+
+    [Fact]
     public void In_the_standard_view_nothing_turns_and_the_pointer_is_let_go()
     {
         var (engine, tracker) = Rig(stereo: true);

@@ -186,6 +186,34 @@ public class MobileCameraControllerTests
     }
 
     [Fact]
+    public void The_arrow_keys_and_the_right_stick_look_around_too_and_a_drag_goes_on_from_there()
+    {
+        using var rig = new Rig();
+        var feed = rig.World.Engine.Input.Feed;
+        feed.SetKey(Key.Right, true);
+        feed.SetKey(Key.Up, true);
+        rig.World.Step(30); // half a second at 90° a second
+        feed.SetKey(Key.Right, false);
+        feed.SetKey(Key.Up, false);
+        Assert.Equal(45f, rig.Look.Angle.X, 1);
+        Assert.Equal(-45f, rig.Look.Angle.Y, 1);
+        feed.SetGamepadAxis(GamepadAxis.RightX, -1f);
+        rig.World.Step(30); // 120° a second to the left
+        feed.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        Assert.Equal(-15f, rig.Look.Angle.X, 1);
+        StereoAssert(rig.Camera.Forward, Rotations.FromEuler(-45f, -15f, 0f));
+
+        rig.Drag((640, 360), (768, 360));
+        Assert.Equal(-15f + 63f, rig.Look.Angle.X, 1);
+    }
+
+    private static void StereoAssert(Vector3 forward, Quaternion expected)
+    {
+        var want = Vector3.Transform(Vector3.UnitZ, expected);
+        Assert.True(Vector3.Distance(forward, want) < 1e-3f, $"looking along {forward}, not {want}");
+    }
+
+    [Fact]
     public void A_second_finger_during_a_drag_is_ignored()
     {
         using var rig = new Rig();

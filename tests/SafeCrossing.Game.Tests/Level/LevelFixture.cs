@@ -101,6 +101,7 @@ public sealed class LevelFixture : IDisposable
         var raycaster = cameraObject.AddComponent<VREyeRaycaster>();
         raycaster.m_Camera = cameraObject.Transform;
         raycaster.m_VrInput = input;
+        cameraObject.AddComponent<SelectByPress>();
         Camera = cameraObject.Transform;
 
         var cameras = new SceneObject(e, "CamerasManager").AddComponent<CamerasManager>();

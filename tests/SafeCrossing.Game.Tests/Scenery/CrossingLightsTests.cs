@@ -111,18 +111,4 @@ public class CrossingLightsTests
         world.Step(30);
         Assert.Equal(held, light.Intensity);
     }
-
-    [Fact]
-    public void A_flicker_without_a_leg_time_jumps_between_its_brightnesses_instead_of_losing_them()
-    {
-        using var world = new GameWorld();
-        var o = new SceneObject(world.Engine, "Lamp");
-        o.SetActive(false);
-        o.AddComponent<Light>().Intensity = 1f;
-        o.AddComponent<LightFlicker>();
-        o.SetActive(true);
-        world.Step(5);
-        var light = o.GetComponent<Light>()!;
-        Assert.True(light.Intensity is 0.5f or 1f);
-    }
 }

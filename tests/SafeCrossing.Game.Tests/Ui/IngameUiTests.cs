@@ -81,6 +81,29 @@ public class IngameUiTests
         Assert.Equal("MainMenu", level.World.SceneName);
     }
 
+    [Theory]
+    [InlineData("V", VRMode.None, VRMode.Cardboard)]
+    [InlineData("PadY", VRMode.None, VRMode.Cardboard)]
+    [InlineData("PadY", VRMode.Cardboard, VRMode.None)]
+    [InlineData("PadB", VRMode.None, VRMode.None)]
+    public void The_keyboard_and_the_pad_reach_the_presentation_switch_and_the_way_back(string press, VRMode from, VRMode to)
+    {
+        using var level = WithInterface(out _).Open(from);
+        var feed = level.Engine.Input.Feed;
+        Action<bool> hold = press switch
+        {
+            "V" => down => feed.SetKey(Key.V, down),
+            "PadY" => down => feed.SetGamepadButton(GamepadButton.Y, down),
+            _ => down => feed.SetGamepadButton(GamepadButton.B, down),
+        };
+        hold(true);
+        level.World.Step();
+        hold(false);
+        level.World.StepSeconds(1.2f);
+        Assert.Equal(to, ApplicationController.Instance!.CurrentVRMode);
+        Assert.Equal(press == "PadB" ? "MainMenu" : LevelFixture.LevelScene, level.World.SceneName);
+    }
+
     [Fact]
     public void A_second_message_stays_two_seconds_then_fades_over_one()
     {
