@@ -117,6 +117,7 @@ public sealed class DesktopHost : IDisposable
         if (Options.FullScreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         Engine.Display.RefreshRate = Math.Max(0, Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()));
         Engine.Display.SendToBackRequested += Minimise;
+        Engine.Display.QuitRequested += RequestClose;
         UpdateDisplaySize();
         _renderer = new SceneRenderer(Engine) { Samples = ChooseSamples(), MeasuresGpuWait = Options.MeasureGpuWait, Merges = !Options.DrawUnmerged };
         _renderer.WorldDrawer = DrawModulesWorld;
@@ -365,6 +366,7 @@ public sealed class DesktopHost : IDisposable
         if (_closed || _renderer is null) return;
         _closed = true;
         Engine.Display.SendToBackRequested -= Minimise;
+        Engine.Display.QuitRequested -= RequestClose;
         Engine.Scenes.SceneLoaded -= PrepareLoadedScene;
         Engine.Shutdown();
         for (var i = _modules.Count - 1; i >= 0; i--) Guarded(_modules[i], nameof(HostModule.Close), 0, static (m, _) => m.Close());

@@ -29,7 +29,7 @@ public sealed class CameraRigTests
     {
         using var game = Start(extra);
         var (width, height) = WindowSize(game);
-        Expect(game, "Track step 1 of 8 is next: 'Sign'");
+        Expect(game, "Track step 1 of 9 is next: 'Sign'");
         PracticeLevelTests.Drag(width, height, AwayTurn);
         Expect(game, "Pointer: showing the way to 'Sign'");
         Thread.Sleep(500);
@@ -67,7 +67,7 @@ public sealed class CameraRigTests
         using var game = Start();
         var (width, height) = WindowSize(game);
         // Drags first: they once left the fade behind on part of the view.
-        Expect(game, "Track step 1 of 8 is next: 'Sign'");
+        Expect(game, "Track step 1 of 9 is next: 'Sign'");
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 - 100);
         X11Input.Drag(width / 2, height * 3 / 5, width / 2, height * 3 / 5 + 100);
         const float Facing = 25f;
@@ -91,8 +91,8 @@ public sealed class CameraRigTests
         Assert.True(IsStereo(headset), "the headset view is not two eyes behind lenses");
         foreach (var eye in new[] { 0f, 0.5f })
         {
-            // Sky high in each eye, left of the middle.
-            var sky = headset.Mean(eye + 0.12f, 0.25f, 0.07f, 0.03f);
+            // Sky high in each eye, above the level's first prompt (its subtitle hangs at the top of the eye).
+            var sky = headset.Mean(eye + 0.2f, 0.08f, 0.1f, 0.03f);
             Assert.True(Near(sky, Sky, 4), $"the sky of the eye at {eye:0.0} is {sky}, not the clear {Sky}");
         }
         var arrow = ArrowOnTheLeft(headset, headset: true);

@@ -79,7 +79,8 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
         Use(game, view, 10, "Girl", 20.8f);
         Expect(game, "Results: level 1: 0/2 safe at first try, 0 looks missed", Step);
         Expect(game, "Track done: the end sign is up", Step);
-        view.To(100f, 0f);
+        // The sign in view with the gaze just over it, so it is read, not used to leave.
+        view.To(100f, 22f);
         Thread.Sleep(2500);
         var end = Shot(game, $"{name}-debrief");
         Assert.True(end.Fraction(IsBoardYellow, 0, 0, eye, 1) > 0.01, "no end sign in the view");

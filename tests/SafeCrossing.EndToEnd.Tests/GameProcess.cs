@@ -86,6 +86,14 @@ public sealed class GameProcess : IDisposable
 
     public IEnumerable<string> Errors => Output.Where(l => l.Contains(" error: ", StringComparison.Ordinal));
 
+    /// <summary>
+    /// The warnings of the game and of the native library, but for the one about a real lack of
+    /// the machine it runs on (no sound device under Xvfb).
+    /// </summary>
+    public IEnumerable<string> Warnings => Output.Where(l =>
+        (l.Contains(" warning: ", StringComparison.Ordinal) || l.StartsWith("WARNING:", StringComparison.Ordinal))
+        && !l.Contains("No audio device", StringComparison.Ordinal));
+
     private void Add(string? line)
     {
         if (line is null) return;

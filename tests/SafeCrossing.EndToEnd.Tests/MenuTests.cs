@@ -27,6 +27,7 @@ public sealed class MenuTests : IDisposable
     private static readonly (int X, int Y) English = (940, 300);
     private static readonly (int X, int Y) TutorialInLevels = (640, 634);
     private static readonly (int X, int Y) Headset = (1131, 653);
+    private static readonly (int X, int Y) Quit = (134, 653);
 
     internal static (int X, int Y) PlayButton => Play;
 
@@ -68,6 +69,34 @@ public sealed class MenuTests : IDisposable
         Click(game, TutorialInLevels, "Menu screen Tutorial");
         Shot(game, "standard-tutorial-en");
         Click(game, Back, "Menu screen LevelSelect");
+        Assert.Empty(game.Errors);
+    }
+
+    [PlayFact]
+    public void The_menus_Quit_closes_the_game_with_exit_code_0_and_a_start_logs_no_needless_warning()
+    {
+        using var game = Start();
+        var home = Shot(game, "standard-home-quit");
+        Assert.True(home.Fraction(p => p.R > 235 && p.G > 235 && p.B > 235, 30 / 1280f, 620 / 720f, 200 / 1280f, 60 / 720f) > 0.5, "no white Quit button at the bottom left");
+        X11Input.Click(Quit.X, Quit.Y);
+        game.WaitForExit(OneStep);
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains(game.Output, l => l.Contains("Quit chosen in the menu", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
+        Assert.Empty(game.Warnings);
+    }
+
+    [PlayFact]
+    public void The_street_is_left_by_its_Back_control_for_the_menu()
+    {
+        using var game = GameProcess.Start(_data, "--seed", "1", "--scene", "Street");
+        Expect(game, "Scene 'Street' loaded", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        Thread.Sleep(1500);
+        var street = Shot(game, "street-back-button");
+        Assert.True(street.Fraction(p => p.R > 230 && p.G > 230 && p.B > 230, 30 / 1280f, 30 / 720f, 170 / 1280f, 55 / 720f) > 0.5, "no white Back button at the top left");
+        Click(game, Back, "Scene 'MainMenu' loaded", Loading);
+        Expect(game, "Leaving 'Street' for the menu");
         Assert.Empty(game.Errors);
     }
 
@@ -128,12 +157,13 @@ public sealed class MenuTests : IDisposable
         var english = Shot(game, "headset-settings-en");
         Assert.True(Changed(settings, english, 0.05f, 0.2f, 0.4f, 0.6f) > 0.01, "the headset menu's words did not change with the language");
 
-        // Escape leaves the headset view and stays in the headset menu.
-        var menus = Seen(game, "Scene 'MainMenu' loaded");
-        After(game, () => X11Input.Key("Escape"), "ChangeVrMode None");
+        // Escape leaves the headset for the standard menu, on the same screen, and a click works there.
+        After(game, () => X11Input.Key("Escape"), "Scene 'MainMenu' loaded");
         Thread.Sleep(800);
-        Assert.False(IsStereo(Shot(game, "headset-menu-standard-view")), "the view is still the headset's");
-        Assert.Equal(menus, Seen(game, "Scene 'MainMenu' loaded"));
+        var flat = Shot(game, "headset-menu-escaped-standard-settings-en");
+        Assert.False(IsStereo(flat), "the view is still the headset's");
+        Click(game, Back, "Menu screen Home");
+        Click(game, Information, "Menu screen Information");
         Assert.Empty(game.Errors);
     }
 
@@ -149,8 +179,10 @@ public sealed class MenuTests : IDisposable
     private static readonly (float Right, float Down) GazeTutorialInLevels = (20.6f, 14.9f);
     private static readonly (float Right, float Down) GazeTryIt = (15.5f, 11.3f);
     private static readonly (float Right, float Down) Ahead = (0f, 0f);
-    // The level's own headset Back sign, below the view on the left.
-    private static readonly (float Right, float Down) GazeLevelBack = (-13.1f, 24.4f);
+    // The level's own headset Back sign, well below the view on the left, and the sign of its
+    // question that leaves (the layout of prefabs/level-ui.prefab.json).
+    private static readonly (float Right, float Down) GazeLevelBack = (-16.7f, 39.7f);
+    private static readonly (float Right, float Down) GazeLevelLeave = (-13.7f, 21.5f);
 
     private int _headX, _headY;
 
@@ -244,7 +276,9 @@ public sealed class MenuTests : IDisposable
 
         Gaze(game, GazeLevel5, "Level 5 is not ready yet");
         var soon = Shot(game, "headset-tour-level-soon");
-        Assert.True(soon.Fraction(p => p.R < 50 && p.G < 60 && p.B < 80 && p.B > p.R, 0.15f, 0.42f, 0.2f, 0.12f) > 0.3, "the dark message that the level is coming");
+        // Below the levels, not over their second row.
+        Assert.True(soon.Fraction(p => p.R < 50 && p.G < 60 && p.B < 80 && p.B > p.R, 0.15f, 0.73f, 0.2f, 0.06f) > 0.3, "the dark message that the level is coming");
+        Assert.True(soon.Fraction(White, 0.1f, 0.53f, 0.3f, 0.06f) > 3 * levels.Fraction(White, 0.1f, 0.53f, 0.3f, 0.06f) / 4, "the message covers the second row of levels");
 
         // No numbered level exists yet: the tutorial's "Try it!" starts the practice level with one selection.
         Gaze(game, GazeTutorialInLevels, "Menu screen Tutorial");
@@ -255,12 +289,16 @@ public sealed class MenuTests : IDisposable
         Thread.Sleep(1500);
         var level = Shot(game, "headset-tour-practice");
         Assert.True(IsStereo(level), "the practice level is not in the headset view");
-        After(game, () => Turn(GazeLevelBack), "Scene 'VRMenu' loaded", Loading);
+        // Back rests longer and asks; the question's sign leaves. The practice ends on the level
+        // selection it was started from, not on "how to play".
+        var levelsSeen = Seen(game, "Menu screen LevelSelect");
+        Turn(GazeLevelBack);
+        Thread.Sleep(3800);
+        After(game, () => Turn(GazeLevelLeave), "Scene 'VRMenu' loaded", Loading);
         (_headX, _headY) = (0, 0);
-        Expect(game, "Menu screen Tutorial");
+        Expect(game, "Menu screen LevelSelect", before: levelsSeen);
         Thread.Sleep(1500);
         Shot(game, "headset-tour-back-in-menu");
-        Gaze(game, GazeBack, "Menu screen LevelSelect");
 
         // The arrow keys are the headset's head tracking here too.
         var before = Shot(game, "headset-tour-levels-again");
@@ -271,11 +309,11 @@ public sealed class MenuTests : IDisposable
         var turned = Shot(game, "headset-tour-levels-turned-left");
         Assert.True(Changed(before, turned, 0.05f, 0.3f, 0.4f, 0.4f) > 0.2, "the arrow key did not turn the head");
 
-        // Escape leaves the headset view and keeps the headset menu.
-        After(game, () => X11Input.Key("Escape"), "ChangeVrMode None");
+        // Escape leaves the headset for the standard menu, on the level selection, which takes clicks.
+        After(game, () => X11Input.Key("Escape"), "Scene 'MainMenu' loaded");
         Thread.Sleep(800);
         Assert.False(IsStereo(Shot(game, "headset-tour-standard-view")), "the view is still the headset's");
-        Assert.Equal(0, Seen(game, "Scene 'MainMenu' loaded"));
+        Click(game, TutorialInLevels, "Menu screen Tutorial");
         Assert.Empty(game.Errors);
     }
 
@@ -415,7 +453,7 @@ public sealed class MenuTests : IDisposable
                   "name": "Cross",
                   "transform": { "position": [-4.5, 0, -3.8], "rotation": [0, 90, 0] },
                   "components": [
-                    { "type": "MeshRenderer", "Mesh": "meshes/crossing-sign.mesh.json" },
+                    { "type": "MeshRenderer", "Mesh": "meshes/signs/g3.mesh.json" },
                     { "type": "BoxCollider", "Center": [0, 1.9, -0.05], "Size": [1.8, 1.8, 0.4] },
                     { "type": "VRInteractiveItem" },
                     { "type": "InteractableObjectAnimator" },

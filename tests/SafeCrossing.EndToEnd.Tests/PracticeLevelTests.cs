@@ -14,6 +14,10 @@ public sealed class PracticeLevelTests
     private const float SignalNorthTurn = -63.5f;
     private const float SignalSouthTurn = 53f;
     private const float EndSignTurn = 35f;
+    private const float WaitTurn = -16f, GoRoundTurn = 10f;
+
+    /// <summary>Degrees down to the middle of an answer board, 4 m away and 1 m up, from eyes 1.6 m up.</summary>
+    private const float AnswerPitch = 8.5f;
 
     // A mouse drag turns the view at the desktop rate, a quarter of a finger's.
     private const float MouseSpeedX = 0.875f;
@@ -29,30 +33,40 @@ public sealed class PracticeLevelTests
         using var game = Start();
         var (width, height) = WindowSize(game);
         var facing = 0f;
-        void TurnTo(float turn)
+        var view = new ViewTurner(headset: false, width, height);
+        void TurnTo(float turn, float up = 0f)
         {
-            Drag(width, height, turn - facing);
+            view.To(turn, up);
             facing = turn;
         }
 
         TurnTo(SignTurn);
-        Expect(game, "Track step 1 of 8 used: 'Sign'");
+        Expect(game, "Track step 1 of 9 used: 'Sign'");
         TurnTo(CrossingTurn);
-        Expect(game, "Track step 2 of 8 is next: 'Crossing'");
+        Expect(game, "Track step 2 of 9 is next: 'Crossing'");
         Thread.Sleep(900);
         var filling = Shot(game);
         var ring = YellowInRing(filling, filling.Width / 2, filling.Height / 2, 22, 35);
         Assert.True(ring is > 0.1 and < 0.95, $"the ring at the centre is {ring:P0} yellow, not part-filled");
 
-        Expect(game, "Track step 2 of 8 used: 'Crossing'");
-        Expect(game, "Track step 3 of 8 used: 'Crossing'");
-        Expect(game, "Track step 4 of 8 used: 'Train'");
-        Expect(game, "Track step 5 of 8 used: 'Crossing'");
+        Expect(game, "Track step 2 of 9 used: 'Crossing'");
+        Expect(game, "Track step 3 of 9 used: 'Crossing'");
+        // The practice question, its unsafe answer first: the horn and the veil, then asked again.
+        Expect(game, "Decision \"barriers-down\": asked");
+        TurnTo(GoRoundTurn, -AnswerPitch);
+        Expect(game, "Decision \"barriers-down\": chose \"go-round\" (unsafe)");
+        ExpectAgain(game, "Decision \"barriers-down\": asked");
+        TurnTo(WaitTurn, -AnswerPitch);
+        Expect(game, "Decision \"barriers-down\": chose \"wait\" (safe)");
+        TurnTo(CrossingTurn);
+        Expect(game, "Track step 4 of 9 used: 'Question'");
+        Expect(game, "Track step 5 of 9 used: 'Train'");
+        Expect(game, "Track step 6 of 9 used: 'Crossing'");
         TurnTo(SignalNorthTurn);
-        Expect(game, "Track step 6 of 8 used: 'SignalNorth'");
+        Expect(game, "Track step 7 of 9 used: 'SignalNorth'");
         TurnTo(SignalSouthTurn);
-        Expect(game, "Track step 7 of 8 used: 'SignalSouth'");
-        Expect(game, "Track step 8 of 8 used: 'Sign'");
+        Expect(game, "Track step 8 of 9 used: 'SignalSouth'");
+        Expect(game, "Track step 9 of 9 used: 'Sign'");
         Expect(game, "Level 'Practice' completed; it is not one of the ten levels, so nothing is stored");
         Expect(game, "Track done: the end sign is up");
 
@@ -62,7 +76,7 @@ public sealed class PracticeLevelTests
         var signX = 0.5f + 0.5f * MathF.Tan((EndSignTurn - facing) * MathF.PI / 180f) / HalfWidthTangent(end);
         var board = end.Fraction(IsSignYellow, signX - 0.05f, 0.33f, 0.1f, 0.1f);
         Assert.True(board > 0.5, $"the end sign's board fills {board:P0} of where it should stand (x {signX:0.00})");
-        var words = end.Fraction(p => p.R > 150 && p.G < 90 && p.B < 90, signX - 0.08f, 0.3f, 0.16f, 0.08f);
+        var words = end.Fraction(p => p.R > 150 && p.G < 90 && p.B < 90, signX - 0.08f, 0.21f, 0.16f, 0.1f);
         Assert.True(words > 0.02, $"no red words on the end sign ({words:P1})");
 
         X11Input.Key("Escape");
@@ -77,9 +91,9 @@ public sealed class PracticeLevelTests
         // The view fades in and the focused window takes the pointer before the head turns.
         Thread.Sleep(1500);
         X11Input.MoveBy((int)MathF.Round(SignTurn / HeadDegreesPerPixel), 0);
-        Expect(game, "Track step 1 of 8 used: 'Sign'");
+        Expect(game, "Track step 1 of 9 used: 'Sign'");
         X11Input.MoveBy((int)MathF.Round((CrossingTurn - SignTurn) / HeadDegreesPerPixel), 0);
-        Expect(game, "Track step 2 of 8 is next: 'Crossing'");
+        Expect(game, "Track step 2 of 9 is next: 'Crossing'");
         Thread.Sleep(900);
         var stereo = Shot(game);
         Assert.True(IsStereo(stereo), "the headset view is not two eyes behind lenses");
@@ -92,11 +106,11 @@ public sealed class PracticeLevelTests
         var right = stereo.Mean(0.6f, 0.3f, 0.3f, 0.4f);
         Assert.True(Math.Abs(left.R - right.R) + Math.Abs(left.G - right.G) + Math.Abs(left.B - right.B) < 45, $"the eyes differ: {left} and {right}");
 
-        Expect(game, "Track step 2 of 8 used: 'Crossing'");
+        Expect(game, "Track step 2 of 9 used: 'Crossing'");
         X11Input.Key("Escape");
         Expect(game, "ChangeVrMode None", TimeSpan.FromSeconds(15));
         // The level carries on in the standard view: the barriers come down by themselves.
-        Expect(game, "Track step 3 of 8 used: 'Crossing'");
+        Expect(game, "Track step 3 of 9 used: 'Crossing'");
         Thread.Sleep(1500);
         Assert.False(IsStereo(Shot(game)), "the view is still the headset's after leaving it");
         Assert.DoesNotContain(game.Output, l => l.Contains("Scene 'MainMenu' loaded", StringComparison.Ordinal) || l.Contains("Scene 'VRMenu' loaded", StringComparison.Ordinal));
@@ -138,6 +152,14 @@ public sealed class PracticeLevelTests
         {
             Assert.Fail($"the game never said \"{line}\":\n{string.Join('\n', game.Output)}");
         }
+    }
+
+    /// <summary>Waits until the line has been said a second time.</summary>
+    private static void ExpectAgain(GameProcess game, string line)
+    {
+        var until = DateTime.UtcNow + OneStep;
+        while (DateTime.UtcNow < until && !game.HasExited && game.Output.Count(l => l.Contains(line, StringComparison.Ordinal)) < 2) Thread.Sleep(50);
+        Assert.True(game.Output.Count(l => l.Contains(line, StringComparison.Ordinal)) >= 2, $"the game never said \"{line}\" again:\n{string.Join('\n', game.Output)}");
     }
 
     /// <summary>The window's drawing size, as the game reports it.</summary>

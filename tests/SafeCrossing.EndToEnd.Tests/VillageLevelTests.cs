@@ -86,6 +86,59 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(game.Output, l => l.EndsWith($"Autoplay: done: '{Scene}' was played to its end sign and left", StringComparison.Ordinal));
         Assert.StartsWith("1.", StoredLevels(data));
         Assert.Empty(game.Errors);
+        // The log of a start and a play holds no warning that is not about a real problem.
+        Assert.Empty(game.Warnings);
+    }
+
+    private const float HeadDegreesPerPixel = 0.15f;
+
+    // Where the level's own headset signs lie from its start view, in degrees right and down
+    // (prefabs/level-ui.prefab.json): Back, Screen, and the sign of Back's question that leaves.
+    private static readonly (float Right, float Down) BackSign = (-16.7f, 39.7f);
+    private static readonly (float Right, float Down) ScreenSign = (16.7f, 39.7f);
+    private static readonly (float Right, float Down) LeaveSign = (-13.7f, 21.5f);
+
+    [PlayFact]
+    public void In_the_headset_a_minute_of_looking_around_the_ground_too_stays_in_the_level_and_Back_leaves_once_asked_and_answered()
+    {
+        using var game = GameProcess.Start(NewDataDir(), "--scene", Scene, "--vr", "--seed", "1");
+        Expect(game, $"Scene '{Scene}' loaded", Loading);
+        Assert.True(X11Input.FocusWindow(), "the game's window was not found");
+        Thread.Sleep(1500);
+        var (x, y) = (0, 0);
+        void Look((float Right, float Down) to, int restMs)
+        {
+            int tx = (int)MathF.Round(to.Right / HeadDegreesPerPixel), ty = (int)MathF.Round(to.Down / HeadDegreesPerPixel);
+            X11Input.MoveBy(tx - x, ty - y, steps: 8);
+            (x, y) = (tx, ty);
+            Thread.Sleep(restMs);
+        }
+
+        // A child looks about: along the road, at the crossing, at the ground ahead and at the
+        // feet, resting now and then, on the signs too but not for longer than a look.
+        (float, float, int)[] looks =
+        [
+            (0f, 0f, 1500), (-30f, 8f, 2000), (0f, 25f, 2500), (-13f, 24f, 2500), (BackSign.Right, BackSign.Down, 2500),
+            (ScreenSign.Right, ScreenSign.Down, 2500), (0f, 60f, 2500), (0f, 84f, 2500), (-40f, 50f, 2000),
+            (70f, 20f, 1500), (140f, 35f, 1500), (200f, 10f, 1500), (270f, 45f, 2000), (360f, 30f, 2000),
+            (BackSign.Right, BackSign.Down, 4000), (0f, -30f, 7000), (LeaveSign.Right, LeaveSign.Down, 1500), (30f, 40f, 2500),
+        ];
+        var until = DateTime.UtcNow.AddSeconds(60);
+        for (var i = 0; DateTime.UtcNow < until; i++)
+        {
+            var (right, down, rest) = looks[i % looks.Length];
+            Look((right, down), rest);
+        }
+        Assert.DoesNotContain(game.Output, l => l.Contains("Scene 'VRMenu' loaded", StringComparison.Ordinal) || l.Contains("ChangeVrMode None", StringComparison.Ordinal));
+        Assert.Contains(game.Output, l => l.Contains("'Back' asks first: 'LeaveQuestion'", StringComparison.Ordinal));
+
+        // Meant: a long rest on Back, then on the answer.
+        Look((0f, 0f), 500);
+        Look(BackSign, 3800);
+        Shot(game, "headset-leave-question");
+        Look(LeaveSign, 0);
+        Expect(game, "Scene 'VRMenu' loaded", TimeSpan.FromSeconds(20));
+        Assert.Empty(game.Errors);
     }
 
     [PlayFact]

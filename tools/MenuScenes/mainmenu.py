@@ -79,6 +79,10 @@ menu_children = [
     icon_label_button("Settings", (-215, -200), (330, 100), "#2F7FD0", "sprites/menu/gear.png", MT + "settings", "OnSettingClick", icon_size=64, font=36),
     icon_label_button("Information", (215, -200), (330, 100), "#2F7FD0", "sprites/menu/info.png", MT + "information", "OnInformationClick", icon_size=64, font=36),
     icon_label_button("Headset", (-24, 24), (290, 86), "#6A4FB8", "sprites/menu/headset.png", CT + "headset", "OnSettingsVRModeClick", icon_size=70, font=34, anchor=(1, 0), pivot=(1, 0)),
+    # Home only, bottom left across from the headset switch: ends the game (Escape on Home sends
+    # the window to the back instead).
+    {"name": "Quit", "active": False, "components": [rect((24, 24), (220, 86), (0, 0), pivot=(0, 0)), image(PANEL, "#FFFFFF", sliced=True), button(P("Quit"), "OnQuitClick"), pop()],
+     "children": [label("Label", MT + "quit", stretch((-24, 0)), size=36, color="#26282B", wrap=False)]},
     icon_label_button("Back", (24, -24), (220, 86), "#FFFFFF", "sprites/menu/back.png", CT + "back", "OnBackAction", icon_size=56, font=36, text_color="#26282B", icon_color="#26282B", active=False, anchor=(0, 1), pivot=(0, 1)),
     # Settings: the sound toggle, the two languages, the tutorial.
     {"name": "Sound", "active": False, "components": [rect((-300, 30), (260, 250)), image(PANEL, "#FFFFFF", sliced=True), button(sound_path, "OnSettingsSoundClick"), pop()],
@@ -98,13 +102,21 @@ menu_children = [
     text_view("TutorialView", MT + "tutorial", MT + "tutorial-text", extra=[try_it]),
     {"name": "LevelSelect", "active": False, "components": [stretch()],
      "children": [shadowed_heading(MT + "choose-level", (0, -56), (0.5, 1))] + levels + [
-         {"name": "Tutorial", "components": [rect((0, 30), (360, 112), (0.5, 0), pivot=(0.5, 0)), image("sprites/menu/tutorial-pl.png"), button(P("LevelSelect", "Tutorial"), "OnTutorialClick")]}]},
+         {"name": "Tutorial", "components": [rect((0, 30), (360, 112), (0.5, 0), pivot=(0.5, 0)), image("sprites/menu/tutorial-pl.png"), button(P("LevelSelect", "Tutorial"), "OnTutorialClick")]},
+         # Offered first to a player who has completed nothing and not tried it: one click starts it.
+         {"name": "Practice", "active": False, "transform": {"scale": 1.2},
+          "components": [rect((-520, -10), (128, 128)), image(PANEL, "#F08A24", sliced=True), button(P("LevelSelect", "Practice"), "OnPracticeClick")],
+          "children": [
+              {"name": "Icon", "components": [rect((0, 20), (56, 56)), image("sprites/menu/play.png", "#FFFFFF", raycast=False, aspect=True)]},
+              label("Name", MT + "practice", rect((0, -26), (124, 28)), size=19, color="#FFFFFF", wrap=False),
+              {"name": "StartHere", "components": [rect((0, 6), (120, 26), (0.5, 1), pivot=(0.5, 0)), image(PANEL, "#FFD447", sliced=True, raycast=False)],
+               "children": [label("Words", MT + "start-here", stretch(), size=16, color="#26282B", wrap=False)]}]}]},
     {"name": "Shadow", "active": False, "components": [stretch(), image(None, "#0A1420B8"), button(P("Shadow"), "OnLevelSelectionShadowClick")],
      "children": [{"name": "Hint", "components": [rect((0, 40), (760, 70), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#FFD447", sliced=True, raycast=False)],
                    "children": [label("Words", MT + "tap-again", stretch(), size=32, wrap=False)]}]},
     {"name": "Message", "components": [stretch(), {"type": "MenuMessage", "panel": P("Message", "Panel"), "text": P("Message", "Panel", "Words") + "#Text",
                                                      "faded": [P("Message", "Panel") + "#Image", P("Message", "Panel", "Words") + "#Text"]}],
-     "children": [{"name": "Panel", "active": False, "components": [rect((0, 150), (820, 84), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#1B2A3AEE", sliced=True, raycast=False)],
+     "children": [{"name": "Panel", "active": False, "components": [rect((0, -104), (820, 84), (0.5, 1), pivot=(0.5, 1)), image(PANEL, "#1B2A3AEE", sliced=True, raycast=False)],
                    "children": [label("Words", None, stretch((-40, 0)), size=30, color="#FFFFFF")]}]},
     {"name": "Intro", "components": [stretch(), {"type": "IntroController"}, {"type": "ClipPlayer", "Clip": "animations/menu-intro.clip.json", "UseUnscaledTime": True}],
      "children": [{"name": "Ribbon", "transform": {"scale": [0, 0, 1]}, "components": [rect((-120, 24), (760, 70), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#FFD447", sliced=True, raycast=False)],
@@ -131,6 +143,7 @@ std = {
     "imageSoundToggleGraphic": P("Sound", "Icon") + "#Image",
     "buttonBack": P("Back") + "#Button",
     "buttonsLevels": [P("LevelSelect", f"Level{i+1}") + "#Button" for i in range(10)],
+    "buttonQuit": P("Quit") + "#Button",
     "scrollViewInformation": P("InformationView") + "#ScrollView",
     "scrollViewTutorial": P("TutorialView") + "#ScrollView",
 }
@@ -146,7 +159,8 @@ scene = {"objects": [
     {"name": M, "components": [
         {"type": "Canvas", "RenderMode": "ScreenSpace", "SortingOrder": 2},
         {"type": "MenuController", "menuType": "Standard", "cameraFade": "MainCamera#VRCameraFade", "menuMusic": "audio/music/menu-music.ogg",
-         "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "saveFailedText": "localization/level.texts.json#save-failed", "stdMenu": std},
+         "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "saveFailedText": "localization/level.texts.json#save-failed",
+         "practiceOffer": P("LevelSelect", "Practice"), "stdMenu": std},
         {"type": "MenuFocusNavigator", "frame": P("Focus") + "#RectLayout", "skip": [P("Shadow")]},
     ], "children": menu_children},
 ]}

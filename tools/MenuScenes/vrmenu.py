@@ -163,13 +163,39 @@ def flag(name, kind, pos, material, word_key, extra=()):
     return quad_sign(name, P(name), pos, (0.58, 0.43), material, kind, active=False,
                      children=[board("Word", (0, -0.33, -0.01), (0.56, 0.15), children=[label("Words", word_key, stretch(), size=50, color=DARK_TEXT, wrap=False)])] + list(extra))
 
+# The two signs that leave a screen or the headset rest longer than the others; "Screen" stands
+# well below the view (40 degrees down, as a level's headset signs do), tilted to face the eyes,
+# so a look round the village does not switch the presentation.
+REST_LONG = 3
+change_mode = sign("ChangeMode", P("ChangeMode"), (0, 0.1, 1.8), (0.9, 0.3), "#6A4FB8", "sprites/menu/headset.png", CT + "standard", 56, "ChangeMode")
+change_mode["transform"]["rotation"] = [40, 0, 0]
+back = sign("Back", P("Back"), (-1.45, 2.45, 2.6), (0.86, 0.34), "#FFFFFF", "sprites/menu/back.png", CT + "back", 56, "Back", text_color=DARK_TEXT, icon_color=DARK_TEXT, active=False)
+for s_ in (change_mode, back):
+    for c in s_["components"]:
+        if c["type"] == "VRButton": c["restSeconds"] = REST_LONG
+
+# Offered first to a player who has completed nothing and not tried it: an orange card at the
+# left end of the arc, between the two rows of levels.
+pw, ph = CARD
+practice_angle = -3 * 13
+practice = gaze("Practice", (ARC * math.sin(math.radians(practice_angle)), 1.65, ARC * math.cos(math.radians(practice_angle))), CARD, "Practice",
+                rotation=practice_angle, active=False, children=[canvas("Face", pw, ph, [
+                    shadow(pw, ph),
+                    {"name": "Panel", "components": [stretch(), image(PANEL, "#F08A24", sliced=True, raycast=False)]},
+                    {"name": "Icon", "components": [rect((0, 40), (110, 110)), image("sprites/menu/play.png", LIGHT_TEXT, raycast=False, aspect=True)]},
+                    label("Name", MT + "practice", rect((0, -40), (220, 50)), size=38, color=LIGHT_TEXT, wrap=False),
+                    {"name": "StartHere", "components": [rect((0, 10), (200, 44), (0.5, 1), pivot=(0.5, 0)), image(PANEL, GOLD, sliced=True, raycast=False)],
+                     "children": [label("Words", MT + "start-here", stretch(), size=30, color=DARK_TEXT, wrap=False)]},
+                    frame(pw, ph, margin=22)])])
+set_highlight(practice, P("LevelSelect", "Practice") + "/Face/Highlight", grow=P("LevelSelect", "Practice") + "/Face")
+
 menu_children = [
     title,
     sign("Play", P("Play"), (0, 1.91, 2.6), (1.3, 0.5), "#2EAD5B", "sprites/menu/play.png", MT + "play", 108, "Play"),
     sign("Settings", P("Settings"), (-0.72, 1.24, 2.6), (1.34, 0.4), "#2F7FD0", "sprites/menu/gear.png", MT + "settings", 54, "Options"),
     sign("Information", P("Information"), (0.72, 1.24, 2.6), (1.34, 0.4), "#2F7FD0", "sprites/menu/info.png", MT + "information", 54, "Information"),
-    sign("ChangeMode", P("ChangeMode"), (0, 0.66, 2.3), (0.9, 0.3), "#6A4FB8", "sprites/menu/headset.png", CT + "standard", 56, "ChangeMode"),
-    sign("Back", P("Back"), (-1.45, 2.45, 2.6), (0.86, 0.34), "#FFFFFF", "sprites/menu/back.png", CT + "back", 56, "Back", text_color=DARK_TEXT, icon_color=DARK_TEXT, active=False),
+    change_mode,
+    back,
     # Settings
     sound,
     flag("LanguagePL", "LanguagePolish", (0.2, 1.86, 2.6), "materials/menu/lang-pl-on.material.json", MT + "polish"),
@@ -178,11 +204,12 @@ menu_children = [
     text_board("InformationView", MT + "information", MT + "information-text"),
     text_board("TutorialView", MT + "tutorial", MT + "tutorial-text", extra=[try_it], bottom=150),
     {"name": "LevelSelect", "active": False, "children": [
-        pill("Heading", MT + "choose-level", (0, 2.47, 2.9), (1.3, 0.24), font=64),
+        pill("Heading", MT + "choose-level", (0, 2.47, 2.9), (1.8, 0.24), font=64),
         pill("Hint", MT + "look-again", (-0.42, 0.9, 2.7), (1.7, 0.16), font=36)] + levels + [
         # Beside the "Screen" sign below, which every screen shows.
-        quad_sign("Tutorial", P("LevelSelect", "Tutorial"), (0.98, 0.86, 2.6), (0.9, 0.28), "materials/menu/tutorial-pl.material.json", "Tutorial")]},
-    {"name": "Message", "transform": {"position": [0, 1.6, 2.2]},
+        quad_sign("Tutorial", P("LevelSelect", "Tutorial"), (0.98, 0.86, 2.6), (0.9, 0.28), "materials/menu/tutorial-pl.material.json", "Tutorial"),
+        practice]},
+    {"name": "Message", "transform": {"position": [0, 0.84, 2.2]},
      "components": [{"type": "MenuMessage", "panel": P("Message", "Panel"), "text": P("Message", "Panel", "Canvas", "Words") + "#Text",
                      "faded": [P("Message", "Panel", "Canvas") + "#Image", P("Message", "Panel", "Canvas", "Words") + "#Text"]}],
      "children": [{"name": "Panel", "active": False, "children": [
@@ -220,7 +247,8 @@ scene = {"objects": [
     {"prefab": "prefabs/camera-rig.prefab.json", "transform": place},
     {"name": M, "transform": place, "components": [
         {"type": "MenuController", "menuType": "VR", "cameraFade": "CameraRig/MainCamera#VRCameraFade", "menuMusic": "audio/music/menu-music.ogg",
-         "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "saveFailedText": "localization/level.texts.json#save-failed", "vrMenu": vr}],
+         "levelMessage": P("Message") + "#MenuMessage", "levelComingText": MT + "level-coming", "saveFailedText": "localization/level.texts.json#save-failed",
+         "practiceOffer": P("LevelSelect", "Practice"), "vrMenu": vr}],
      "children": menu_children},
 ]}
 

@@ -203,15 +203,17 @@ g = ground["children"]
 g.append(box("Grass", (900, 0.02, 900), (0, -0.01, 0), "grass"))
 for i, (x, z, sx, sz) in enumerate([(-45, -40, 60, 50), (50, -45, 70, 60), (-40, 40, 50, 40), (60, 60, 40, 60), (-150, -60, 80, 100), (170, 40, 90, 120)]):
     g.append(box(f"Field{i}", (sx, 0.02, sz), (x, 0.005, z), "field" if i % 2 == 0 else "grass-dark"))
-for i in range(16):
-    g.append({"name": f"Track{i}", "transform": {"position": vec(0, 0, -300 + 40 * i)},
-              "components": [{"type": "MeshRenderer", "Mesh": "meshes/track.mesh.json", "Static": True}]})
-for i in range(12):
-    g.append(prefab("prefabs/crossing/overhead-line.prefab.json", f"Overhead{i}", position=(0, 0, -300 + 50 * i)))
+# Rows of equal pieces are one entry each, repeated by the scene format (Track0..Track15).
+def row(count, step):
+    return {"count": count, "step": vec(*step)}
+
+
+g.append({"name": "Track", "repeat": row(16, (0, 0, 40)), "transform": {"position": vec(0, 0, -300)},
+          "components": [{"type": "MeshRenderer", "Mesh": "meshes/track.mesh.json", "Static": True}]})
+g.append(prefab("prefabs/crossing/overhead-line.prefab.json", "Overhead", position=(0, 0, -300), repeat=row(12, (0, 0, 50))))
 # The two-lane road: its mesh runs along X; the track's ballast hides it under the deck.
-for i in range(5):
-    g.append({"name": f"Road{i}", "transform": {"position": vec(-80 + 40 * i, 0, 0), "scale": vec(1, 1, 2 * LANE / 3)},
-              "components": [{"type": "MeshRenderer", "Mesh": "meshes/road.mesh.json", "Static": True}]})
+g.append({"name": "Road", "repeat": row(5, (40, 0, 0)), "transform": {"position": vec(-80, 0, 0), "scale": vec(1, 1, 2 * LANE / 3)},
+          "components": [{"type": "MeshRenderer", "Mesh": "meshes/road.mesh.json", "Static": True}]})
 g.append(box("Deck", (3.4, 0.2, 4 * LANE), (0, 0.3, 0), "road"))
 # The end loops: one-way lanes laid as short boxes along the cars' path.
 loop_boxes = 0
@@ -283,7 +285,9 @@ s.append(prefab("prefabs/people/lineman.prefab.json", "Lineman", position=(7.0, 
 # 600 m in 20 s: 30 m/s, so it runs to the faster loop; its sound starts and stops with its motion.
 add(prefab("prefabs/vehicles/train.prefab.json", "Train", position=(0, 0.5, -300),
            overrides={"#SplineWalker": {"spline": "Paths/Rails", "duration": 20},
-                      "Running#AudioSource": {"Clip": "audio/effects/train-running-fast.ogg"}}))
+                      "Running#AudioSource": {"Clip": "audio/effects/train-running-fast.ogg"},
+                      # The street has its overhead line.
+                      "PantographFolded": {"active": False}, "PantographRaised": {"active": True}}))
 
 # ---- the crossing's keeper: a train every 75 s -------------------------------------------------
 
@@ -404,10 +408,8 @@ for i in range(14):
     sc.append(prefab("prefabs/scenery/tree-poplar.prefab.json", f"Poplar{i}", position=(random.choice((-9, 9)) + random.uniform(-2, 2), 0, z)))
 for i in range(10 * STRESS):
     sc.append(prefab("prefabs/scenery/bush.prefab.json", f"Bush{i}", position=(random.uniform(-90, 90), 0, random.choice((-1, 1)) * random.uniform(7, 12))))
-for i in range(8):
-    sc.append(prefab("prefabs/scenery/fence-picket.prefab.json", f"Fence{i}", position=(-46 + 2 * i, 0, 8.5)))
-for i in range(6):
-    sc.append(prefab("prefabs/scenery/hedge.prefab.json", f"Hedge{i}", position=(24 + 4 * i, 0, -9)))
+sc.append(prefab("prefabs/scenery/fence-picket.prefab.json", "Fence", position=(-46, 0, 8.5), repeat=row(8, (2, 0, 0))))
+sc.append(prefab("prefabs/scenery/hedge.prefab.json", "Hedge", position=(24, 0, -9), repeat=row(6, (4, 0, 0))))
 for i, x in enumerate((-70, -35, 15, 35, 70)):
     sc.append(prefab("prefabs/crossing/street-lamp.prefab.json", f"StreetLamp{i}", position=(x, 0, -3.9), rotation=-90))
 sc.append(prefab("prefabs/windmill.prefab.json", "Windmill", position=(-70, 0, 48), rotation=-20))
@@ -446,7 +448,7 @@ for i in range(3 * STRESS):
                                   rotation=math.degrees(a) + 90))
 
 HEADER = f"""// The street: a living village around a railway crossing, where everything of the worlds moves
-// together (open it with --scene Street; no menu leads here).
+// together (open it with --scene Street; no menu leads here, Back or Escape leads to the menu).
 //   - A two-lane road crosses a single track at the origin (road along X, track along Z) and
 //     turns round at both ends in a loop, {len(KINDS)} vehicles of six kinds in eight paints drive it
 //     ({ROAD_LENGTH:.0f} m a lap): they keep their distance, slow behind a car, stop before the
@@ -475,6 +477,9 @@ def dump(o, depth):
     inner = ",\n".join(dump(c, depth + 1) for c in children)
     return f"{pad}{head}, \"children\": [\n{inner}\n{pad}]}}"
 
+
+# The way back to the menu: a Back button in the corner and Escape.
+add(prefab("prefabs/back-to-menu.prefab.json"))
 
 if STRESS > 1:
     HEADER = f"""// The street {STRESS} times over, for benchmarks: {len(KINDS)} vehicles, {walkers} walkers, {STRESS} times the

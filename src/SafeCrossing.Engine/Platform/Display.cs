@@ -29,6 +29,14 @@ public sealed class Display
 
     public void SendToBack() => SendToBackRequested?.Invoke();
 
+    /// <summary>Raised when the application asks to end: the host closes after the frame.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Whether the host would end on <see cref="Quit"/>; a menu offers no Quit it cannot do.</summary>
+    public bool CanQuit => QuitRequested is not null;
+
+    public void Quit() => QuitRequested?.Invoke();
+
     /// <summary>The device's system language as an ISO code, "pl", "en", ...</summary>
     public string SystemLanguage { get; set; } = "en";
 }

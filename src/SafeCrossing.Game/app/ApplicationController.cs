@@ -29,6 +29,9 @@ public sealed class ApplicationController : Component
 
     public bool IntroPlayed { get; private set; }
 
+    /// <summary>The practice was started in this run; the menu stops offering it first.</summary>
+    public bool PracticeStarted { get; set; }
+
     public bool[] LevelsProgress { get; private set; } = new bool[TagManager.LevelCount];
 
     internal static void ResetClassWideState() => _instance = null;

@@ -36,6 +36,12 @@ public sealed class NextObjectPointer : Component
     /// <summary>Pixels between the arrow and the edge of the screen in the standard view.</summary>
     public float screenEdgeInset = 84f;
 
+    /// <summary>
+    /// The same at the top edge, larger: the level's buttons stand in the top corners, and an
+    /// arrow pointing up past them must sit below them, not over them.
+    /// </summary>
+    public float screenTopInset = 150f;
+
     /// <summary>How far out from an eye's centre the arrow sits in the headset view, as a share of the eye's half-width.</summary>
     public float headsetRadius = 0.6f;
 
@@ -107,6 +113,8 @@ public sealed class NextObjectPointer : Component
     /// </summary>
     private static Transform? NextThing(RenderCamera? camera)
     {
+        // While the player answers the headset's question to leave, the arrow would lie over it.
+        if (Ui.IngameUIController.Instance?.IsAskingToLeave == true) return null;
         var track = LevelController.Instance?.levelProgress;
         if (!track.IsPresent() || InteractableObject.currentActiveObject is not null) return null;
         if (track.StandingDecision is { } decision)
@@ -178,7 +186,8 @@ public sealed class NextObjectPointer : Component
         }
         else
         {
-            var half = new Vector2(Math.Max(0f, width / 2f - screenEdgeInset), Math.Max(0f, height / 2f - screenEdgeInset));
+            var vertical = d.Y > 0f ? Math.Max(screenEdgeInset, screenTopInset) : screenEdgeInset;
+            var half = new Vector2(Math.Max(0f, width / 2f - screenEdgeInset), Math.Max(0f, height / 2f - vertical));
             var reach = MathF.Min(MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue);
             at = d * reach;
         }

@@ -19,10 +19,14 @@ public sealed class SelectionRadial : Component
     private bool m_IsSelectionRadialActive;
     private bool m_RadialFilled;
     private bool locked;
+    private float? _holderDuration;
 
     public event Action? OnSelectionComplete;
 
     public float SelectionDuration => m_SelectionDuration;
+
+    /// <summary>How long the current fill takes: the holder's own rest when it asked for one.</summary>
+    public float CurrentDuration => _holderDuration ?? m_SelectionDuration;
 
     public bool IsLocked => locked;
 
@@ -68,6 +72,13 @@ public sealed class SelectionRadial : Component
         Holder = holder;
     }
 
+    /// <summary>Shows the ring for a holder that needs a longer (or shorter) rest than the others.</summary>
+    public void Show(object holder, float duration)
+    {
+        Show(holder);
+        if (duration > 0f) _holderDuration = duration;
+    }
+
     /// <summary>Hides the ring unless another holder has taken it since; true when it was hidden.</summary>
     public bool Release(object holder)
     {
@@ -85,6 +96,7 @@ public sealed class SelectionRadial : Component
     public void Show()
     {
         Holder = null;
+        _holderDuration = null;
         if (m_Selection.IsPresent()) m_Selection.SceneObject.SetActive(true);
         m_IsSelectionRadialActive = true;
         HandleDown();
@@ -93,6 +105,7 @@ public sealed class SelectionRadial : Component
     public void Hide()
     {
         Holder = null;
+        _holderDuration = null;
         HandleUp();
         if (m_Selection.IsPresent()) m_Selection.SceneObject.SetActive(false);
         m_IsSelectionRadialActive = false;
@@ -146,9 +159,10 @@ public sealed class SelectionRadial : Component
         m_RadialFilled = false;
         var timer = 0f;
         SetFill(0f);
-        while (timer < m_SelectionDuration)
+        // Read every frame: a holder that asks for its own rest does so just after the fill began.
+        while (timer < CurrentDuration)
         {
-            SetFill(timer / m_SelectionDuration);
+            SetFill(timer / CurrentDuration);
             timer += Engine.Time.DeltaTime;
             yield return null;
         }

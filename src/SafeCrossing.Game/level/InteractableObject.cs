@@ -286,7 +286,17 @@ public sealed class InteractableObject : Component
         SetColliderEnabled(false);
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
+        // Used again once the gaze has left it: a gaze that stays would use it over and over.
+        while (GazeRestsOnIt()) yield return null;
         SetColliderEnabled(true);
+    }
+
+    private bool GazeRestsOnIt()
+    {
+        var camera = CameraCache.Main;
+        if (!camera.IsPresent() || Collider is not { } collider) return false;
+        var view = camera.Transform;
+        return collider.Raycast(new Ray(view.Position, view.Forward), out _);
     }
 
     internal void SetColliderEnabled(bool enabled)

@@ -14,7 +14,11 @@ public sealed class InteractableObjectAnimator : Component
 
     public string[] triggersNames = [];
 
-    public bool HasAnimations => _animator.IsPresent() && _animator.HasController;
+    /// <summary>
+    /// There is something to fire: a controller and triggers. A walker's animator drives its own
+    /// steps, and an object that carries one without triggers has no animation to play on use.
+    /// </summary>
+    public bool HasAnimations => _animator.IsPresent() && _animator.HasController && triggersNames is { Length: > 0 };
 
     public int CurrentAnimationIndex => currentAnimationIndex;
 

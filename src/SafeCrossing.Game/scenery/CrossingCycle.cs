@@ -10,10 +10,12 @@ namespace SafeCrossing.Game.Scenery;
 /// rise and the signals go dark. While the crossing is closing or closed its signals stay lit: one
 /// switched off by hand then lights again at once. The stop lines stand for drivers who see the
 /// red lights: they are there while any signal is lit or any barrier is not fully up, whoever
-/// switched the signal on.
+/// switched the signal on. With <see cref="byTimer"/> off it closes only when asked
+/// (<see cref="Close"/>, from a step of a level's track), once each time.
 /// </summary>
 public sealed class CrossingCycle : Component
 {
+    public bool byTimer = true;
     public float firstClosingAt = 5f;
     public float period = 60f;
     public float warningTime = 5f;
@@ -41,8 +43,14 @@ public sealed class CrossingCycle : Component
         lights ??= [];
         barriers ??= [];
         stopLines ??= [];
-        _nextClosing = firstClosingAt;
+        _nextClosing = byTimer ? firstClosingAt : float.PositiveInfinity;
         ShowStopLines(false);
+    }
+
+    /// <summary>Starts a closing now; asked while the crossing is already closing, it does nothing.</summary>
+    public void Close()
+    {
+        if (Phase == CrossingPhase.Open) _nextClosing = Math.Min(_nextClosing, _clock);
     }
 
     protected override void Update()
@@ -53,7 +61,7 @@ public sealed class CrossingCycle : Component
         switch (Phase)
         {
             case CrossingPhase.Open when _clock >= _nextClosing:
-                _nextClosing += period > 0f ? period : float.PositiveInfinity;
+                _nextClosing = byTimer && period > 0f ? _nextClosing + period : float.PositiveInfinity;
                 SetSignals(true);
                 Enter(CrossingPhase.Warning);
                 onWarning.Invoke();

@@ -27,6 +27,11 @@ public sealed class IngameUIController : Component
     public Text? textVrIncompatibleDevice;
     public VRCameraFade? cameraFade;
 
+    /// <summary>The headset's "leave for the menu?" question, shown after a rest on its Back sign.</summary>
+    public SceneObject? leaveQuestion;
+
+    public bool IsAskingToLeave => leaveQuestion.IsPresent() && leaveQuestion.ActiveInHierarchy;
+
     private Sequence? _hideMessage;
 
     public static IngameUIController? Instance => _instance.IsPresent() ? _instance : null;

@@ -59,10 +59,15 @@ public class MenuController : Component
     /// <summary>The scene that the tutorial's "try it" opens.</summary>
     public string practiceScene = "Practice";
 
+    /// <summary>Shown on the level selection to a player who has not completed a level nor tried the practice.</summary>
+    public SceneObject? practiceOffer;
+
     [NotSceneField] public Screen currentActiveScreen = Screen.Home;
     [NotSceneField] public Screen previuosScreenType = Screen.Home;
     [NotSceneField] public int currentlySelectedLevel = -1;
     [NotSceneField] public bool isChangingScene;
+
+    private bool _leavingHeadset;
 
     private static ApplicationController? App => ApplicationController.Instance;
 
@@ -80,7 +85,16 @@ public class MenuController : Component
         if (Players.PlayersScreen.IsOpen && menuType == MenuType.Standard) return;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.B)) return;
         var app = App;
-        if (app is not null && app.CurrentVRMode != VRMode.None) app.ChangeVRMode(VRMode.None, false);
+        if (menuType == MenuType.VR && app is not null)
+        {
+            // Out of the headset means the standard menu, whose buttons take clicks; the gaze
+            // signs of this one would be a menu that only looks clickable.
+            if (_leavingHeadset) return;
+            _leavingHeadset = true;
+            Log.Info("Escape: the headset menu gives way to the standard menu");
+            app.SwitchMenuMode();
+        }
+        else if (app is not null && app.CurrentVRMode != VRMode.None) app.ChangeVRMode(VRMode.None, false);
         else OnBackAction();
     }
 
@@ -140,6 +154,7 @@ public class MenuController : Component
             case Screen.Home:
                 Show(m.buttonPlay, m.buttonInformation, m.buttonSettings);
                 Show(m.imageTrivol);
+                if (Engine.Display.CanQuit) Show(m.buttonQuit);
                 break;
             case Screen.Settings:
                 Show(m.buttonSettingsSound, m.buttonBack);
@@ -157,6 +172,7 @@ public class MenuController : Component
                 SetPicture(m.buttonTutorialInLevelSelect, refs?.SpriteTutorialButton?.GetValue);
                 CheckCompletionStatusOnLevels();
                 CheckEndGameCondition();
+                SetActive(practiceOffer, OffersPractice);
                 break;
             case Screen.Tutorial:
                 Show(m.scrollViewTutorial, m.buttonBack);
@@ -193,6 +209,7 @@ public class MenuController : Component
                 SetMaterial(m.buttonTutorialInLevelSelect, refs?.MaterialTutorialVRButton?.GetValue);
                 CheckCompletionStatusOnLevels();
                 CheckEndGameCondition();
+                SetActive(practiceOffer, OffersPractice);
                 break;
             case Screen.Tutorial:
                 Show(m.scrollViewTutorial);
@@ -210,7 +227,7 @@ public class MenuController : Component
         switch (currentActiveScreen)
         {
             case Screen.Home:
-                if (standard) Hide(s.buttonPlay, s.buttonInformation, s.buttonSettings);
+                if (standard) Hide(s.buttonPlay, s.buttonInformation, s.buttonSettings, s.buttonQuit);
                 else Hide(v.buttonPlay, v.buttonInformation, v.buttonSettings);
                 SetActive(standard ? s.imageTrivol : v.imageTrivol, false);
                 break;
@@ -228,6 +245,7 @@ public class MenuController : Component
                 break;
             case Screen.LevelSelect:
                 SetActive(standard ? s.sectionLevelSelect : v.sectionLevelSelect, false);
+                SetActive(practiceOffer, false);
                 if (standard) Hide(s.buttonBack);
                 else Hide(v.buttonBack);
                 break;
@@ -387,19 +405,47 @@ public class MenuController : Component
             Log.Info("No level selected");
             yield break;
         }
-        Log.Warning("FADING!");
+        // Information: a level starting is no problem to warn of.
+        Log.Info("FADING!");
         if (cameraFade.IsPresent()) cameraFade.FadeOut(FadeSeconds, false);
         yield return Wait.Seconds(FadeWaitSeconds);
         // The level chosen last, if another was chosen during the wait.
         App?.StartLevel(currentlySelectedLevel);
     }
 
-    /// <summary>The tutorial's "try it": the practice level, after the same fade as a level.</summary>
+    /// <summary>A player who has completed no level and not tried the practice yet is offered it first.</summary>
+    public bool OffersPractice
+    {
+        get
+        {
+            var app = App;
+            return app is not null && !app.PracticeStarted && !app.LevelsProgress.Any(done => done);
+        }
+    }
+
+    /// <summary>The tutorial's "try it" and the first-time offer: the practice level, after the same fade as a level.</summary>
     public virtual void OnPracticeClick()
     {
         if (isChangingScene) return;
         isChangingScene = true;
+        if (App is { } app)
+        {
+            app.PracticeStarted = true;
+            // The practice ends on the screen the player came from: the "how to play" page is only
+            // the way to it, so its end returns to the screen that page was opened from.
+            app.lastScreenType = currentActiveScreen == Screen.Tutorial && previuosScreenType is Screen.Settings or Screen.LevelSelect
+                ? previuosScreenType
+                : currentActiveScreen == Screen.Tutorial ? Screen.LevelSelect : currentActiveScreen;
+        }
         StartSequence(FadeOutAndStartPractice());
+    }
+
+    /// <summary>The standard menu's Quit: the game ends as when its window is closed.</summary>
+    public virtual void OnQuitClick()
+    {
+        if (isChangingScene) return;
+        Log.Info("Quit chosen in the menu");
+        Engine.Display.Quit();
     }
 
     private IEnumerator FadeOutAndStartPractice()
@@ -452,6 +498,8 @@ public class MenuController : Component
             case Screen.Tutorial:
                 if (previuosScreenType == Screen.LevelSelect) ShowScreen(Screen.LevelSelect);
                 else if (previuosScreenType == Screen.Settings) ShowScreen(Screen.Settings);
+                // Back always leads somewhere: a tutorial reached any other way returns Home.
+                else ShowScreen(Screen.Home);
                 break;
             case Screen.LevelSelect:
                 var shadow = stdMenu.levelSelectionShadow;

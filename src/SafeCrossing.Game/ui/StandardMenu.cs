@@ -23,4 +23,7 @@ public sealed class StandardMenu
     public Button?[] buttonsLevels = [];
     public ScrollView? scrollViewInformation;
     public ScrollView? scrollViewTutorial;
+
+    /// <summary>Ends the game from Home.</summary>
+    public Button? buttonQuit;
 }

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Sequences;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
@@ -47,6 +49,22 @@ public sealed class VRButton : Component
     /// <summary>The part that grows; the whole button when unset.</summary>
     public Transform? grow;
 
+    /// <summary>
+    /// How long the gaze must rest on this button; 0 takes the ring's own time. Signs that leave
+    /// or switch something big rest longer, so a look around does not press them.
+    /// </summary>
+    public float restSeconds;
+
+    /// <summary>
+    /// When set, a completed rest only shows this question (with its own button that does the
+    /// action) for <see cref="confirmationSeconds"/>; a glance that rested too long asks, never acts.
+    /// </summary>
+    public SceneObject? confirmation;
+
+    public float confirmationSeconds = 6f;
+
+    private Sequence? _closeConfirmation;
+
     private VRInteractiveItem? m_InteractiveItem;
     private SelectionRadial? m_SelectionRadial;
     private bool m_GazeOver;
@@ -88,6 +106,8 @@ public sealed class VRButton : Component
 
     protected override void OnDisable()
     {
+        // Its timer ends with it, so the question goes too rather than stay up for good.
+        if (confirmation.IsPresent()) confirmation.SetActive(false);
         m_GazeOver = false;
         ShowHighlight(false);
         _waitingForArrival = false;
@@ -112,7 +132,7 @@ public sealed class VRButton : Component
             _waitingForArrival = true;
             return;
         }
-        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Show(this);
+        if (m_SelectionRadial.IsPresent()) m_SelectionRadial.Show(this, restSeconds);
         m_GazeOver = true;
         ShowHighlight(true);
         CameraCache.MainInput?.ForceDown();
@@ -146,7 +166,30 @@ public sealed class VRButton : Component
     {
         if (!m_GazeOver) return;
         HandleOut();
+        if (confirmation.IsPresent())
+        {
+            AskForConfirmation(confirmation);
+            return;
+        }
         HandleButtonActivation();
+    }
+
+    public bool IsAsking => confirmation.IsPresent() && confirmation.ActiveSelf;
+
+    private void AskForConfirmation(SceneObject question)
+    {
+        Log.Info($"'{SceneObject.Name}' asks first: '{question.Name}'");
+        question.SetActive(true);
+        StopSequence(_closeConfirmation);
+        _closeConfirmation = StartSequence(CloseConfirmationLater(question));
+    }
+
+    private IEnumerator CloseConfirmationLater(SceneObject question)
+    {
+        yield return Wait.Seconds(confirmationSeconds);
+        // Not while the player is resting on its answer.
+        while (question.IsPresent() && question.GetComponentsInChildren<VRButton>().Any(b => b.IsGazeOver)) yield return null;
+        if (question.IsPresent()) question.SetActive(false);
     }
 
     public void ActivateButton() => HandleButtonActivation();

@@ -93,7 +93,7 @@ public class SceneErrorTests
         { "{\n  \"objects\": [\n    { \"name\": \"A\", \"name\": \"B\" }\n  ]\n}", "\"name\": \"B\"", "'name' is given twice" },
         { """{ "objects": [ { "name": "A/B" } ] }""", "\"A/B\"", "an object's name is a non-empty string without '/' or '#', found the string \"A/B\"" },
         { """{ "objects": [ { "name": "A", "transform": { "position": [1, 2] } } ] }""", "[1, 2]", "'A': field 'transform.position': expected [x, y, z], found an array" },
-        { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", "\"colour\"", "'colour' is not a key of an object; the keys are name, tag, layer, active, transform, components, children" },
+        { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", "\"colour\"", "'colour' is not a key of an object; the keys are name, tag, layer, active, transform, components, children, repeat" },
         { """{ "objects": [ { "name": "A", "active": "yes" } ] }""", "\"yes\"", "'A': field 'active': expected true or false, found the string \"yes\"" },
         { "// nothing but a comment\n{ \"objects\": [ { \"name\": \"A\" } ", "", "not valid JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed." },
     };

@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace SafeCrossing.Game.Tests.Audio;
 
 /// <summary>
-/// Level 1 as the player hears it at their place, played twice by the autoplayer through the
+/// Each level as the player hears it at their place, played twice by the autoplayer through the
 /// engine's software mixer: once with only the narrator unmuted, once with everything but the
 /// narrator (the bell, the train, the barriers, the ambience, the music, the fireworks). The game
 /// runs the same both times, so frame by frame the two outputs are the narrator and the rest.
@@ -19,15 +19,24 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
 {
     private readonly LogCapture _log = LogCapture.Start();
 
-    [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    public void While_the_narrator_speaks_everything_else_is_at_least_10_dB_under_it_and_comes_back_after(bool english, bool headset)
+    /// <summary>Every level, in each language and presentation.</summary>
+    public static TheoryData<string, bool, bool> Plays()
     {
-        var (voice, _) = Record(english, headset, narratorOnly: true);
-        var (rest, full) = Record(english, headset, narratorOnly: false);
+        var data = new TheoryData<string, bool, bool>();
+        foreach (var level in LevelScenes.Names)
+        {
+            foreach (var (english, headset) in new[] { (false, false), (true, false), (false, true), (true, true) }) data.Add(level, english, headset);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Plays))]
+    public void While_the_narrator_speaks_everything_else_is_at_least_10_dB_under_it_and_comes_back_after(string level, bool english, bool headset)
+    {
+        LevelScenes.SkipUnwritten(level);
+        var (voice, _) = Record(level, english, headset, narratorOnly: true);
+        var (rest, full) = Record(level, english, headset, narratorOnly: false);
         Assert.Equal(voice.Select(f => f.Line), rest.Select(f => f.Line));
 
         var lines = Enumerable.Range(0, voice.Count).Where(i => voice[i].Line is { } l && l != Changing && voice[i].Clean && rest[i].Clean)
@@ -88,9 +97,9 @@ public sealed class NarratorMixTests(ITestOutputHelper output) : IDisposable
     /// ended within it), the output's energy in each ear, whether nothing unmuted slipped in, and
     /// the music group's level; and the music's level as the mixer file gives it.
     /// </summary>
-    private static (List<Heard> Frames, float FullMusic) Record(bool english, bool headset, bool narratorOnly)
+    private static (List<Heard> Frames, float FullMusic) Record(string level, bool english, bool headset, bool narratorOnly)
     {
-        using var scene = new PlayedScene("01.village01", headset, english);
+        using var scene = new PlayedScene(level, headset, english);
         var engine = scene.Engine;
         var lector = SoundManager.Instance!.activeLectorSource!;
         var music = SoundManager.Instance.musicMixerGroup!;

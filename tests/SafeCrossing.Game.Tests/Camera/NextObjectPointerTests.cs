@@ -126,8 +126,9 @@ public class NextObjectPointerTests
         level.Fixture.World.StepSeconds(3.5f);
         Assert.True(level.Pointer.IsShowing);
         Assert.True(Vector2.Dot(level.ArrowPoints(), points) > 0.95f, $"the arrow points {level.ArrowPoints()}");
-        // At the edge it points to, inside the screen by the inset and the arrow's nudge.
-        var edge = new Vector2(640, 360) + points * (points.X != 0 ? 640 - 84 : 360 - 84);
+        // At the edge it points to, inside the screen by the inset and the arrow's nudge; at the top
+        // below the level's buttons.
+        var edge = new Vector2(640, 360) + points * (points.X != 0 ? 640 - 84 : points.Y > 0 ? 360 - 150 : 360 - 84);
         Assert.True(Vector2.Distance(level.ArrowAt(), edge) < 40f, $"the arrow is at {level.ArrowAt()}, not near {edge}");
     }
 

@@ -36,7 +36,7 @@ public class ObjectUseTests
     }
 
     [Fact]
-    public void A_free_object_can_be_used_again_without_looking_away()
+    public void A_free_object_is_used_once_per_look_and_again_after_the_gaze_has_left_and_come_back()
     {
         using var level = new LevelFixture();
         level.Also(_ => level.AddObject("Again", new(-5, 1, 0), progress: false, soundSeconds: 1f));
@@ -45,7 +45,13 @@ public class ObjectUseTests
         var uses = 0;
         again.OnObjectActivated += () => uses++;
         level.LookAt(again);
-        level.World.StepSeconds(6f);
+        // A resting gaze would otherwise switch it back and forth every ring (the street's signal did).
+        level.World.StepSeconds(8f);
+        Assert.Equal(1, uses);
+        level.LookAway();
+        level.World.Step(3);
+        level.LookAt(again);
+        level.World.StepSeconds(2.5f);
         Assert.Equal(2, uses);
     }
 

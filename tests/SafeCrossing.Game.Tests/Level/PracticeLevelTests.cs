@@ -8,6 +8,7 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Physics;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Level;
 using SafeCrossing.Game.Level.Decisions;
@@ -94,8 +95,12 @@ public sealed class PracticeLevelTests : IDisposable
         Assert.All(ui.vrObjects, o => Assert.False(o!.ActiveSelf, o.Name));
         Assert.False(ui.textVrIncompatibleDevice!.SceneObject.ActiveSelf);
         Assert.Same(_engine.FindObjectOfType<VRCameraFade>(), ui.cameraFade);
-        var buttons = ui.vrObjects[0]!.Transform.Children.Select(c => c.SceneObject.GetComponent<VRButton>()!.type).ToList();
-        Assert.Equal([VRButton.VRButtonType.Back, VRButton.VRButtonType.ChangeMode], buttons);
+        var buttons = ui.vrObjects[0]!.Transform.Children.Select(c => c.SceneObject.GetComponent<VRButton>()).OfType<VRButton>().ToList();
+        Assert.Equal([VRButton.VRButtonType.Back, VRButton.VRButtonType.ChangeMode], buttons.Select(b => b.type));
+        // Back only asks; its question's own sign leaves.
+        Assert.Same(ui.leaveQuestion, buttons[0].confirmation);
+        Assert.Equal(VRButton.VRButtonType.Back, ui.leaveQuestion!.GetComponentInChildren<VRButton>(includeInactive: true)!.type);
+        Assert.All(buttons, b => Assert.True(b.restSeconds > 2.5f, "a headset sign that rests no longer than the level's objects"));
 
         var subtitles = _engine.FindObjectOfType<Subtitles>()!.text!;
         Assert.Equal(30f, subtitles.FontSize);
@@ -134,7 +139,7 @@ public sealed class PracticeLevelTests : IDisposable
 
         TurnTo("Sign");
         WaitFor("Track step 1 of 9 used: 'Sign'", 5f);
-        // The line's words show while it plays, and go with it.
+        // The line's words show while it plays, and go with it; the first prompt stopped for it.
         _engine.Step(GameWorld.Frame);
         Assert.True(subtitles.panel.ActiveSelf);
         Assert.StartsWith("Trójkąt z płotkiem", subtitles.text!.Value, StringComparison.Ordinal);
@@ -223,6 +228,89 @@ public sealed class PracticeLevelTests : IDisposable
                 Assert.True(clip is { Length: > 1f and < 8f }, $"'{text}' lasts {clip?.Length:0.00} s");
             }
         }
+    }
+
+    [Fact]
+    public void The_first_prompt_says_how_to_look_around_and_what_to_look_at_once_the_level_has_opened()
+    {
+        var sound = SoundManager.Instance!;
+        var subtitles = _engine.FindObjectOfType<Subtitles>()!;
+        var prompt = _engine.FindObjectOfType<FirstPrompt>()!;
+        Assert.Equal("", sound.CurrentSubtitle);
+        StepUntil(() => prompt.HasSpoken, 120, "the first prompt");
+        _engine.Step(GameWorld.Frame);
+        Assert.StartsWith("Przeciągnij, aby się rozejrzeć", sound.CurrentSubtitle, StringComparison.Ordinal);
+        Assert.Contains("trójkąt", subtitles.text!.Value, StringComparison.Ordinal);
+        Assert.Equal(sound.activeLectorSource!.Clip, prompt.standardLine!.GetValue);
+
+        // Used while it is said, the triangle's own line follows at once.
+        Drag(Turns.Single(t => t.Name == "Sign").Turn);
+        WaitFor("Track step 1 of 9 used: 'Sign'", 5f);
+        _engine.Step(GameWorld.Frame);
+        Assert.StartsWith("Trójkąt z płotkiem", sound.CurrentSubtitle, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void In_the_headset_the_first_prompt_says_to_turn_the_head_and_it_is_not_said_once_the_first_thing_is_used()
+    {
+        ApplicationController.Instance!.ChangeVRMode(VRMode.Cardboard, false);
+        var first = _engine.FindObjectOfType<FirstPrompt>()!;
+        StepUntil(() => first.HasSpoken, 120, "the first prompt");
+        _engine.Step(GameWorld.Frame);
+        Assert.StartsWith("Obróć głowę", SoundManager.Instance!.CurrentSubtitle, StringComparison.Ordinal);
+
+        // A player quicker than the prompt has heard the first step's own line instead.
+        var late = first.SceneObject.AddComponent<FirstPrompt>();
+        late.levelProgress = first.levelProgress;
+        late.standardLine = first.standardLine;
+        Track!.ProgressLevel();
+        StepSeconds(2f);
+        Assert.False(late.HasSpoken);
+    }
+
+    [Fact]
+    public void A_click_in_the_world_says_why_nothing_happened_and_a_drag_or_a_button_says_nothing()
+    {
+        var ui = IngameUIController.Instance!;
+        var message = ui.textVrIncompatibleDevice!;
+        var explainer = _engine.FindObjectOfType<ClickExplainer>()!;
+        StepSeconds(1.5f);
+        // Anywhere but the triangle: say what to look at first.
+        Click(new Vector2(1100, 600));
+        Assert.True(message.SceneObject.ActiveSelf);
+        Assert.Equal("Najpierw spójrz na trójkąt.", message.Value);
+        // On the triangle itself: keep looking.
+        var sign = Track!.progressionObjects[0]!.Collider!.Bounds.Center;
+        Click(ScreenPointOf(sign));
+        Assert.Equal("Patrz na to dalej, aż wypełni się kółko.", explainer.LastExplanation);
+        // In English too.
+        Localization.Language = GameLanguage.English;
+        Click(new Vector2(1100, 600));
+        Assert.Equal("First look at the triangle.", message.Value);
+        Localization.Language = GameLanguage.Polish;
+
+        explainer.LastExplanation = "";
+        Drag(20f);
+        Click(new Vector2(40, 40));   // the Back button's corner is the button's
+        Assert.Equal("", explainer.LastExplanation);
+    }
+
+    private Vector2 ScreenPointOf(Vector3 world)
+    {
+        var camera = _engine.Rendering.MainCamera!;
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void Click(Vector2 at)
+    {
+        var feed = _engine.Input.Feed;
+        feed.SetMousePosition(at);
+        feed.SetMouseButton(EngineMouse.Left, true);
+        _engine.Step(GameWorld.Frame);
+        feed.SetMouseButton(EngineMouse.Left, false);
+        _engine.Step(GameWorld.Frame);
+        _engine.Step(GameWorld.Frame);
     }
 
     /// <summary>A drag across the middle of the screen that turns the view by the given degrees (right, and up).</summary>

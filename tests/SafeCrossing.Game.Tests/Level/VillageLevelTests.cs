@@ -156,14 +156,6 @@ public sealed class VillageLevelTests : IDisposable
     /// <summary>The answers of the two questions and their turns from the crossing place, as the scene's head comment gives them.</summary>
     private static readonly (string Name, float Turn)[] AnswerTurns = [("Wait", -30f), ("GoRound", 50f), ("GoNow", -40f), ("LookedGo", 40f)];
 
-    /// <summary>
-    /// The least share of the view that what a line names covers as the line starts: the
-    /// rectangle round its box on the screen. 2 % is ten times what the light signal, the arms and
-    /// the girl covered from the old single place 29 m away (0.2 %), and about what the warning
-    /// sign covered from there, which a child could read.
-    /// </summary>
-    private const float FairShare = 0.02f;
-
     [Fact]
     public void Played_through_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view_in_both_presentations()
     {
@@ -184,7 +176,7 @@ public sealed class VillageLevelTests : IDisposable
         var measured = new HashSet<DecisionAnswer>();
         var used = 0;
         // The standard view (60 degrees high, 16:9) and one eye of the headset view (80 degrees high, half of 16:9).
-        (float, float) Shares(Transform eye, Bounds box) => (ViewShare(eye, box, 60f, 16f / 9f), ViewShare(eye, box, 80f, 8f / 9f));
+        (float, float) Shares(Transform eye, Bounds box) => ViewShare.InBothViews(eye, box);
         for (var frame = 0; frame < 60 * 200 && !player.IsFinished; frame++)
         {
             _engine.Step(GameWorld.Frame);
@@ -192,7 +184,7 @@ public sealed class VillageLevelTests : IDisposable
             {
                 var (s, h) = Shares(CameraCache.Main!.Transform, a.SceneObject.GetComponent<BoxCollider>()!.Bounds);
                 seen.Add($"answer '{a.SceneObject.Name}': covers {s:P1} of the standard view, {h:P1} of the headset's");
-                Assert.True(s >= FairShare && h >= FairShare, seen[^1]);
+                Assert.True(s >= ViewShare.Fair && h >= ViewShare.Fair, seen[^1]);
             }
             if (track.CurrentProgress == used) continue;
             var step = used++;
@@ -201,7 +193,7 @@ public sealed class VillageLevelTests : IDisposable
             var (standard, headset) = Shares(eye, boxes[named[step]].Bounds);
             seen.Add($"step {step + 1} '{Steps[step]}' at {mover.Place?.SceneObject.Name ?? "the start"}: {named[step]} covers {standard:P1} of the standard view, {headset:P1} of the headset's");
             if (step == 5) Assert.True(standard == 0f && headset == 0f, seen[^1]);
-            else Assert.True(standard >= FairShare && headset >= FairShare, seen[^1]);
+            else Assert.True(standard >= ViewShare.Fair && headset >= ViewShare.Fair, seen[^1]);
         }
         Console.WriteLine(string.Join('\n', seen));
         Assert.Equal(AutoPlayOutcome.Succeeded, player.Outcome);
@@ -239,24 +231,6 @@ public sealed class VillageLevelTests : IDisposable
         Assert.InRange(darkFrames * GameWorld.Frame, 1f, 1.5f);
         Assert.Equal(0f, fade.m_FadeImage!.Color.A);
         Assert.Empty(_log.Errors);
-    }
-
-    /// <summary>The share of a view that a box covers: the rectangle round its corners on the screen, clipped to the view.</summary>
-    private static float ViewShare(Transform eye, Bounds box, float fieldOfView, float aspect)
-    {
-        var viewProjection = RenderCamera.ViewMatrixOf(eye.Position, eye.Rotation) * ProjectionMatrices.Perspective(fieldOfView, aspect, 0.1f, 600f);
-        var (x0, y0, x1, y1) = (1f, 1f, -1f, -1f);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var clip = Vector4.Transform(new Vector4(corner, 1), viewProjection);
-            var w = MathF.Max(clip.W, 0.1f);
-            (x0, x1) = (MathF.Min(x0, clip.X / w), MathF.Max(x1, clip.X / w));
-            (y0, y1) = (MathF.Min(y0, clip.Y / w), MathF.Max(y1, clip.Y / w));
-        }
-        var width = MathF.Min(x1, 1f) - MathF.Max(x0, -1f);
-        var height = MathF.Min(y1, 1f) - MathF.Max(y0, -1f);
-        return width <= 0f || height <= 0f ? 0f : width * height / 4f;
     }
 
     [Fact]

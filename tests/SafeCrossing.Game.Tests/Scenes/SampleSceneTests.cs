@@ -1,8 +1,11 @@
 using SafeCrossing.Engine;
+using SafeCrossing.Engine.Input;
 using SafeCrossing.Engine.Interface;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Maths;
+using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Rendering;
+using SafeCrossing.Engine.Scenes;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Platform;
@@ -82,6 +85,37 @@ public sealed class SampleSceneTests : IDisposable
         button.Click();
         button.Click();
         Assert.Equal("Clicks: 2", label.Value);
+    }
+
+    /// <summary>Every scene of the content that is not a level, a menu or the loader.</summary>
+    public static TheoryData<string> OtherScenes()
+    {
+        string[] own = [TagManager.SCENE_NAME_LOADER, TagManager.SCENE_NAME_MENU, TagManager.SCENE_NAME_VR_MENU, "Practice"];
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentFolder.Root, "scenes"), "*.scene.json").Order())
+        {
+            var name = Path.GetFileName(file)[..^".scene.json".Length];
+            if (!own.Contains(name) && !Enumerable.Range(0, TagManager.LevelCount).Any(i => TagManager.GetLevelName(i) == name)) data.Add(name);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherScenes))]
+    public void Every_scene_that_is_not_a_level_or_a_menu_goes_back_to_the_menu_on_escape(string scene)
+    {
+        _engine.Scenes.AddSource(new CodeSceneSource().Add(TagManager.SCENE_NAME_MENU, (e, _) => new SceneObject(e, "Menu")));
+        Open(scene);
+        Run(0.5f);
+        // Its Back button is in the top left corner.
+        var back = _engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "BackButton");
+        Assert.True(back.SceneObject.ActiveInHierarchy);
+        _engine.Input.Feed.SetKey(Key.Escape, true);
+        _engine.Step(GameWorld.Frame);
+        _engine.Input.Feed.SetKey(Key.Escape, false);
+        Run(0.2f);
+        Assert.True(_log.Contains($"Leaving '{scene}' for the menu"), "Escape did not leave the scene");
+        Assert.Equal(TagManager.SCENE_NAME_MENU, _engine.Scenes.ActiveScene.Name);
     }
 
     private void Open(string scene)

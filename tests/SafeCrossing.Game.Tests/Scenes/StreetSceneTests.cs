@@ -137,7 +137,7 @@ public sealed class StreetSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_resting_gaze_on_the_signal_switches_both_signals_on_with_their_bells_and_a_second_rest_switches_them_off()
+    public void A_resting_gaze_on_the_signal_switches_both_signals_on_with_their_bells_once_and_a_second_look_switches_them_off()
     {
         var signals = _engine.FindObjectsOfType<RailwayLightController>().ToList();
         Assert.Equal(2, signals.Count);
@@ -148,7 +148,13 @@ public sealed class StreetSceneTests : IDisposable
         Assert.True(_engine.FindObjectOfType<CrossingCycle>()!.Stopping, "no stop line stands for the lit signal");
         StepSeconds(70 * Frame);
         Assert.All(signals, s => Assert.True(s.rightLight!.ActiveSelf || s.leftLight!.ActiveSelf));
+        // The gaze stays: the signals stay on, however long it rests.
+        StepSeconds(5f);
+        Assert.All(signals, s => Assert.True(s.lightsActivated));
 
+        // Looking away and back at it switches them off.
+        Drag(-20f);
+        Drag(20f);
         StepUntil(() => signals.All(s => !s.lightsActivated), 4f, "the signals switched off");
         Assert.All(signals, s => Assert.False(s.SceneObject.GetComponent<AudioSource>()!.IsPlaying));
         Assert.All(signals, s => Assert.False(s.rightLight!.ActiveSelf || s.leftLight!.ActiveSelf));

@@ -1,4 +1,5 @@
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Physics;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.Camera;
 using SafeCrossing.Game.Ui;
@@ -68,6 +69,55 @@ public sealed class GazeButtonTests
         menu.LookAt(sign);
         menu.World.StepSeconds(Fill + 0.1f);
         Assert.Equal(VRMode.None, app.CurrentVRMode);
+    }
+
+    [Fact]
+    public void A_sign_with_a_longer_rest_acts_only_after_it_and_one_that_asks_acts_only_through_its_question()
+    {
+        using var menu = new MenuFixture().Open(VRMode.Cardboard);
+        var radial = CameraCache.Main!.SceneObject.GetComponent<SelectionRadial>()!;
+        var settings = menu.Vr.buttonSettings!;
+        settings.restSeconds = 3f;
+        menu.LookAt(settings);
+        menu.World.StepSeconds(Fill + 0.5f);
+        Assert.Equal(Screen.Home, menu.Menu.currentActiveScreen);
+        Assert.InRange(radial.m_Selection!.FillAmount, 0.75f, 0.9f);
+        menu.World.StepSeconds(0.6f);
+        Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
+        // The ring's own time is back for the next sign.
+        Assert.Equal(Fill, radial.CurrentDuration);
+
+        // "Play" asks first: its question holds the sign that does it.
+        menu.Menu.OnBackAction();
+        var play = menu.Vr.buttonPlay!;
+        var question = new SceneObject(menu.Engine, "Question");
+        question.SetActive(false);
+        var yes = question.AddComponent<BoxCollider>();
+        yes.Size = new(0.8f, 0.4f, 0.1f);
+        question.Transform.Position = new(-3f, 0f, 2f);
+        question.AddComponent<VRInteractiveItem>();
+        question.AddComponent<VRButton>().type = VRButton.VRButtonType.Play;
+        play.confirmation = question;
+        play.confirmationSeconds = 4f;
+        menu.LookAt(null);
+        menu.World.Step(3);
+        menu.LookAt(play);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(Screen.Home, menu.Menu.currentActiveScreen);
+        Assert.True(question.ActiveSelf && play.IsAsking);
+        // Unanswered, the question goes by itself.
+        menu.LookAt(null);
+        menu.World.StepSeconds(4.2f);
+        Assert.False(question.ActiveSelf);
+        Assert.Equal(Screen.Home, menu.Menu.currentActiveScreen);
+
+        // Answered, its sign acts.
+        menu.LookAt(play);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.True(question.ActiveSelf);
+        CameraCache.Main!.Transform.LookAt(question.Transform.Position);
+        menu.World.StepSeconds(Fill + 0.1f);
+        Assert.Equal(Screen.LevelSelect, menu.Menu.currentActiveScreen);
     }
 
     [Fact]

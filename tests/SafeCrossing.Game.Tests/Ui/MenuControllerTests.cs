@@ -216,7 +216,7 @@ public sealed class MenuControllerTests
     }
 
     [Fact]
-    public void The_back_key_goes_back_a_screen_in_the_standard_menu_and_leaves_the_headset_view_in_the_headset_menu()
+    public void The_back_key_goes_back_a_screen_in_the_standard_menu_and_leaves_the_headset_menu_for_the_standard_one()
     {
         using (var standard = new MenuFixture().Open())
         {
@@ -227,30 +227,50 @@ public sealed class MenuControllerTests
         using var headset = new MenuFixture().Open(VRMode.Cardboard);
         headset.Menu.OnSettingClick();
         PressEscape(headset);
+        // Out of the headset, the menu is the one whose buttons take clicks, on the same screen.
         Assert.Equal(VRMode.None, ApplicationController.Instance!.CurrentVRMode);
+        headset.StepUntilScene(TagManager.SCENE_NAME_MENU);
+        headset.World.Step();
+        Assert.Equal(MenuController.MenuType.Standard, headset.Menu.menuType);
         Assert.Equal(Screen.Settings, headset.Menu.currentActiveScreen);
-        headset.World.Step(5);
-        Assert.Equal(TagManager.SCENE_NAME_VR_MENU, headset.World.SceneName);
-        // Dropped to the standard view in the headset menu, Back on the level selection goes Home.
-        headset.Menu.OnBackAction();
-        headset.Menu.OnPlayClick();
         PressEscape(headset);
         Assert.Equal(Screen.Home, headset.Menu.currentActiveScreen);
     }
 
     [Fact]
-    public void The_gamepads_B_leaves_the_headset_view_in_the_headset_menu_and_then_goes_back_a_screen()
+    public void The_gamepads_B_leaves_the_headset_menu_for_the_standard_one_and_then_goes_back_a_screen()
     {
         using var headset = new MenuFixture().Open(VRMode.Cardboard);
         headset.Engine.Input.Feed.SetGamepadConnected(true);
         headset.Menu.OnSettingClick();
         PressB(headset);
+        headset.StepUntilScene(TagManager.SCENE_NAME_MENU);
+        headset.World.Step(5);
+        Assert.Equal(TagManager.SCENE_NAME_MENU, headset.World.SceneName);
         Assert.Equal(VRMode.None, ApplicationController.Instance!.CurrentVRMode);
         Assert.Equal(Screen.Settings, headset.Menu.currentActiveScreen);
-        headset.World.Step(5);
-        Assert.Equal(TagManager.SCENE_NAME_VR_MENU, headset.World.SceneName);
         PressB(headset);
         Assert.Equal(Screen.Home, headset.Menu.currentActiveScreen);
+    }
+
+    [Fact]
+    public void Quit_on_home_ends_the_game_and_is_offered_only_where_the_host_can_end_it()
+    {
+        using (var cannot = new MenuFixture().Open())
+        {
+            Assert.False(cannot.Std.buttonQuit!.SceneObject.ActiveSelf);
+        }
+        using var menu = new MenuFixture();
+        var quits = 0;
+        menu.Engine.Display.QuitRequested += () => quits++;
+        menu.Open();
+        Assert.True(menu.Std.buttonQuit!.SceneObject.ActiveSelf);
+        menu.Menu.OnSettingClick();
+        Assert.False(menu.Std.buttonQuit.SceneObject.ActiveSelf);
+        menu.Menu.OnBackAction();
+        Assert.True(menu.Std.buttonQuit.SceneObject.ActiveSelf);
+        menu.Menu.OnQuitClick();
+        Assert.Equal(1, quits);
     }
 
     private static void PressB(MenuFixture menu)
@@ -351,20 +371,60 @@ public sealed class MenuControllerTests
         Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
     }
 
-    [Fact]
-    public void The_tutorials_try_it_opens_the_practice_level_and_the_way_back_lands_on_the_tutorial()
+    public static TheoryData<string, Action<MenuController>, Screen> PracticeStarts => new()
     {
+        // how the practice was reached, the steps there, the screen its end returns to
+        { "how to play, from the settings", m => { m.OnSettingClick(); m.OnTutorialClick(); }, Screen.Settings },
+        { "how to play, from the levels", m => { m.OnPlayClick(); m.OnTutorialClick(); }, Screen.LevelSelect },
+        { "the offer on the levels", m => m.OnPlayClick(), Screen.LevelSelect },
+    };
+
+    [Theory]
+    [MemberData(nameof(PracticeStarts))]
+    public void The_practice_returns_to_the_screen_it_was_started_from_not_to_the_how_to_play_page(string name, Action<MenuController> reach, Screen back)
+    {
+        _ = name;
         using var menu = new MenuFixture().Open();
-        menu.Menu.OnSettingClick();
-        menu.Menu.OnTutorialClick();
+        reach(menu.Menu);
         menu.Menu.OnPracticeClick();
         menu.World.StepSeconds(0.6f);
         Assert.Equal("Practice", menu.World.SceneName);
         ApplicationController.Instance!.LoadMenuScene();
         menu.StepUntilScene(TagManager.SCENE_NAME_MENU);
         menu.World.Step();
-        Assert.Equal(Screen.Tutorial, menu.Menu.currentActiveScreen);
+        Assert.Equal(back, menu.Menu.currentActiveScreen);
+        // Back from there still knows its way home.
         menu.Menu.OnBackAction();
-        Assert.Equal(Screen.Settings, menu.Menu.currentActiveScreen);
+        Assert.Equal(Screen.Home, menu.Menu.currentActiveScreen);
+    }
+
+    [Fact]
+    public void The_practice_is_offered_on_the_levels_to_a_player_who_has_played_nothing_until_it_or_a_level_is_played()
+    {
+        using (var fresh = new MenuFixture().Open())
+        {
+            Assert.False(fresh.Menu.practiceOffer!.ActiveSelf);
+            fresh.Menu.OnPlayClick();
+            Assert.True(fresh.Menu.practiceOffer.ActiveInHierarchy);
+            // Not in the way: the levels start as ever.
+            fresh.Menu.OnLevelItemClick(0);
+            fresh.Menu.OnLevelItemClick(0);
+            fresh.StepUntilScene(TagManager.SCENE_NAME_LEVEL1);
+            ApplicationController.Instance!.SetLevelStatus(0, true);
+            ApplicationController.Instance.LoadMenuScene();
+            fresh.StepUntilScene(TagManager.SCENE_NAME_MENU);
+            fresh.World.Step();
+            Assert.Equal(Screen.LevelSelect, fresh.Menu.currentActiveScreen);
+            Assert.False(fresh.Menu.practiceOffer!.ActiveSelf);
+        }
+        using var tried = new MenuFixture().Open();
+        tried.Menu.OnPlayClick();
+        tried.Menu.OnPracticeClick();
+        tried.World.StepSeconds(0.6f);
+        ApplicationController.Instance!.LoadMenuScene();
+        tried.StepUntilScene(TagManager.SCENE_NAME_MENU);
+        tried.World.Step();
+        Assert.Equal(Screen.LevelSelect, tried.Menu.currentActiveScreen);
+        Assert.False(tried.Menu.practiceOffer!.ActiveSelf);
     }
 }

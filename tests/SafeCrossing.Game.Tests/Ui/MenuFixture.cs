@@ -155,7 +155,10 @@ public sealed class MenuFixture : IDisposable
             levels[i] = b;
         }
         m.buttonsLevels = levels;
+        menu.practiceOffer = Control("Practice").SceneObject;
+        menu.practiceOffer.Transform.SetParent(section.Transform);
         section.SetActive(false);
+        m.buttonQuit = Control("Quit");
         m.levelSelectionShadow = new SceneObject(e, "Shadow", root);
         m.levelSelectionShadow.SetActive(false);
         m.scrollViewInformation = View(e, root, "InformationView");

@@ -13,7 +13,10 @@ namespace SafeCrossing.Engine.Scenes.Format;
 internal sealed class SceneCompiler
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "transform", "components", "children"];
-    private static readonly string[] PrefabUseKeys = [.. ObjectKeys, "prefab", "overrides"];
+    private static readonly string[] EntryKeys = [.. ObjectKeys, "repeat"];
+    private static readonly string[] PrefabUseKeys = [.. EntryKeys, "prefab", "overrides"];
+    private static readonly string[] RepeatKeys = ["count", "step", "first"];
+    private const int MostCopies = 1000;
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
 
     private readonly ContentLibrary _content;
@@ -50,11 +53,7 @@ internal sealed class SceneCompiler
             return null;
         }
         var scope = new FileScope(contentPath, isPrefab: false, Diagnostics);
-        foreach (var entry in objects.Value.Items)
-        {
-            var root = CompileEntry(entry, parent: null, scope);
-            if (root is not null) scope.Roots.Add(root);
-        }
+        foreach (var entry in objects.Value.Items) scope.Roots.AddRange(CompileEntries(entry, parent: null, scope));
         scope.ResolveAll();
         return scope.Roots;
     }
@@ -79,6 +78,10 @@ internal sealed class SceneCompiler
         try
         {
             var scope = new FileScope(contentPath, isPrefab: true, Diagnostics);
+            if (top.Property("repeat") is { } repeat)
+            {
+                Diagnostics.Error(repeat, "a prefab file holds one object; \"repeat\" belongs to the prefab's use");
+            }
             var root = CompileEntry(top, parent: null, scope);
             if (root is null) return null;
             scope.Roots.Add(root);
@@ -127,6 +130,71 @@ internal sealed class SceneCompiler
         else Diagnostics.Error(at, message);
     }
 
+    /// <summary>
+    /// An entry of "objects" or "children": one object, or with "repeat" its copies, each named
+    /// after the entry with its number and each a step further from the one before.
+    /// </summary>
+    private List<ObjectPlan> CompileEntries(SourceNode entry, ObjectPlan? parent, FileScope scope)
+    {
+        if (entry.Kind != SourceKind.Object || entry.Property("repeat") is not { } repeat)
+        {
+            return CompileEntry(entry, parent, scope) is { } one ? [one] : [];
+        }
+        if (ReadRepeat(repeat.Value) is not var (count, first, step)) return [];
+        var copies = new List<ObjectPlan>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var copy = CompileEntry(entry, parent, scope);
+            if (copy is null) break;
+            copy.Name += (first + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            copy.Position += step * i;
+            copies.Add(copy);
+        }
+        return copies;
+    }
+
+    /// <summary>"repeat": { "count": 8, "step": [0, 0, 40], "first": 0 }; null when it has a fault.</summary>
+    private (int Count, int First, System.Numerics.Vector3 Step)? ReadRepeat(SourceNode node)
+    {
+        if (node.Kind != SourceKind.Object)
+        {
+            Diagnostics.Error(node, $"\"repeat\" is an object {{ \"count\": n, \"step\": [x, y, z], \"first\": n }}, found {node.Describe()}");
+            return null;
+        }
+        var faults = Diagnostics.Count;
+        CheckKeys(node, RepeatKeys, "a repeat");
+        var site = new ValueSite("repeat", "");
+        var count = 0;
+        if (node.Property("count") is not { } countProperty)
+        {
+            Diagnostics.Error(node, $"\"repeat\" needs \"count\", the number of copies (1 to {MostCopies})");
+        }
+        else if (WholeNumber(countProperty.Value, "count") is { } n)
+        {
+            if (n is >= 1 and <= MostCopies) count = n;
+            else Diagnostics.Error(countProperty.Value, $"repeat.count: the number of copies is 1 to {MostCopies}, found {n}");
+        }
+        var first = 0;
+        if (node.Property("first") is { } firstProperty && WholeNumber(firstProperty.Value, "first") is { } f)
+        {
+            if (f >= 0) first = f;
+            else Diagnostics.Error(firstProperty.Value, $"repeat.first: the first copy's number is 0 or more, found {f}");
+        }
+        var step = System.Numerics.Vector3.Zero;
+        if (node.Property("step") is { } stepProperty && _values.Floats(stepProperty.Value, 3, site with { Member = "step" }, typeof(System.Numerics.Vector3)) is { } s)
+        {
+            step = new(s[0], s[1], s[2]);
+        }
+        return Diagnostics.Count == faults ? (count, first, step) : null;
+    }
+
+    private int? WholeNumber(SourceNode node, string key)
+    {
+        if (node.Kind == SourceKind.Number && int.TryParse(node.Text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)) return n;
+        Diagnostics.Error(node, $"repeat.{key}: expected a whole number, found {node.Describe()}");
+        return null;
+    }
+
     /// <summary>An object entry, or a prefab use ({ "prefab": ..., "overrides": ... }).</summary>
     private ObjectPlan? CompileEntry(SourceNode entry, ObjectPlan? parent, FileScope scope)
     {
@@ -139,7 +207,7 @@ internal sealed class SceneCompiler
         ObjectPlan? plan;
         if (prefab is null)
         {
-            CheckKeys(entry, ObjectKeys, "an object");
+            CheckKeys(entry, EntryKeys, "an object");
             plan = new ObjectPlan();
         }
         else
@@ -214,7 +282,7 @@ internal sealed class SceneCompiler
             }
             else
             {
-                foreach (var child in children.Value.Items) CompileEntry(child, plan, scope);
+                foreach (var child in children.Value.Items) CompileEntries(child, plan, scope);
             }
         }
     }

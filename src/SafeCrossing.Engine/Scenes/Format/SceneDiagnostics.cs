@@ -19,6 +19,8 @@ internal sealed class SceneDiagnostics
 
     public bool HasErrors => _errors.Count > 0;
 
+    public int Count => _errors.Count;
+
     public void Error(SourceNode at, string message) => Error(at.File, at.Line, at.Column, message);
 
     public void Error(SourceProperty at, string message) => Error(at.Value.File, at.Line, at.Column, message);
