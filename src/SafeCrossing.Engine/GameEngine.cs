@@ -101,7 +101,11 @@ public sealed class GameEngine
 
     public ContentLibrary Content { get; }
 
-    public KeyValueStore Store { get; }
+    /// <summary>The progress store; the game puts another in its place when the player changes.</summary>
+    public KeyValueStore Store { get; private set; }
+
+    /// <summary>Uses another store from now on (the old one is left as it was last saved).</summary>
+    public void UseStore(KeyValueStore store) => Store = store ?? throw new ArgumentNullException(nameof(store));
 
     public VrRuntime Vr { get; }
 

@@ -9,7 +9,7 @@ public sealed class MenuTests : IDisposable
 {
     private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90);
     private static readonly TimeSpan OneStep = TimeSpan.FromSeconds(20);
-    private const float HeadDegreesPerPixel = 0.15f;
+    internal const float HeadDegreesPerPixel = 0.15f;
 
     private readonly string _data = GameProcess.NewDataDir();
     private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "menu-screenshots");

@@ -2,6 +2,7 @@ import sys
 import os
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from common import *
+from players import standard_players
 
 M = "Menu"
 def P(*parts): return "/".join((M,) + parts)
@@ -122,6 +123,9 @@ menu_children = [
                    "children": [label("Words", MT + "hello", stretch((-30, 0)), size=28, wrap=False)]}]},
     {"name": "Focus", "active": False, "components": [rect((0, 0), (100, 100)), image("sprites/menu/focus.sprite.json", "#FFD447", sliced=True, raycast=False)]},
 ]
+
+# The players' screens lie over every other screen, under the focus frame.
+menu_children[-1:-1] = standard_players(P)
 
 std = {
     "introController": P("Intro") + "#IntroController",

@@ -3,6 +3,7 @@ import os
 import math
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from common import *
+from players import vr_players
 
 # The headset menu stands in the village in front of the player, whose eyes are 1.6 m up; straight
 # ahead, where the gaze rests when a screen opens, there is a gap between signs. Signs
@@ -216,6 +217,8 @@ menu_children = [
                                                         image(PANEL, "#1B2A3AEE", sliced=True, raycast=False)],
           "children": [label("Words", None, stretch((-40, 0)), size=44, color=LIGHT_TEXT)]}]}]},
 ]
+
+menu_children.append(vr_players(P, sign, pill))
 
 vr = {
     "imageTrivol": P("Title"),

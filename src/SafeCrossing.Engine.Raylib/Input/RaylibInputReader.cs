@@ -52,6 +52,10 @@ public sealed class RaylibInputReader : IDisposable
         {
             if (RaylibKeyMap.ByCode.TryGetValue(code, out var key)) _pressed.Add(key);
         }
+        for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
+        {
+            if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) feed.AddTypedText(char.ConvertFromUtf32(ch));
+        }
         foreach (var (key, sources) in RaylibKeyMap.Keys)
         {
             var down = false;

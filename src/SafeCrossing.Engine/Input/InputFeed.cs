@@ -18,6 +18,8 @@ public sealed class InputFeed
     internal readonly float[] PadAxes = new float[6];
     internal readonly Dictionary<int, Vector2> TouchPoints = [];
 
+    internal readonly System.Text.StringBuilder Typed = new();
+
     internal Vector2 MousePosition;
     internal Vector2 MouseMotion;
     internal float Scroll;
@@ -54,6 +56,15 @@ public sealed class InputFeed
     }
 
     /// <summary>The pointer is at a position (pixels from the top left of the window).</summary>
+    /// <summary>Characters typed since the last frame, as the keyboard layout made them (Polish letters included).</summary>
+    public void AddTypedText(string text)
+    {
+        // A frame of typing is a few characters; a flood from a stuck feed is cut, not kept.
+        if (Typed.Length < MaxTypedPerFrame) Typed.Append(text, 0, Math.Min(text.Length, MaxTypedPerFrame - Typed.Length));
+    }
+
+    public const int MaxTypedPerFrame = 64;
+
     public void SetMousePosition(Vector2 position) => MousePosition = position;
 
     /// <summary>Relative pointer motion, also while the pointer is captured.</summary>

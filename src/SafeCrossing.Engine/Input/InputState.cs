@@ -55,6 +55,9 @@ public sealed class InputState
 
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>The characters typed this frame, in order; empty when none.</summary>
+    public string TypedText { get; private set; } = "";
+
     public Vector2 MouseDelta { get; private set; }
 
     public float ScrollDelta { get; private set; }
@@ -130,6 +133,8 @@ public sealed class InputState
         ScrollDelta = Feed.Scroll;
         Feed.Scroll = 0;
         MousePosition = Feed.MousePosition;
+        TypedText = Feed.Typed.Length == 0 ? "" : Feed.Typed.ToString();
+        Feed.Typed.Clear();
         UpdateTouches();
         UpdateNamedInputs();
     }

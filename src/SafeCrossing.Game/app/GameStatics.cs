@@ -33,6 +33,8 @@ public static class GameStatics
         (typeof(MaterialChooser), MaterialChooser.ResetClassWideState),
         (typeof(PadController), PadController.ResetClassWideState),
         (typeof(IntroController), IntroController.ResetClassWideState),
+        (typeof(Players.PlayerSession), Players.PlayerSession.ResetClassWideState),
+        (typeof(Ui.Players.PlayersScreen), Ui.Players.PlayersScreen.ResetClassWideState),
     ];
 
     public static IEnumerable<Type> RegisteredOwners => Owners.Select(o => o.Owner);

@@ -45,7 +45,6 @@ public static class SaveData
             {
                 levelsCompleted[i] = pieces[i] == "1";
             }
-            controller.SetLevelsCompleted(levelsCompleted);
             Log.Info("Loaded data from file");
         }
         else
@@ -53,6 +52,8 @@ public static class SaveData
             Array.Fill(levelsCompleted, false);
             Log.Info("No data avaiable, creating fresh one");
         }
+        // Also when there is nothing stored: another player's flags must not stay on.
+        controller.SetLevelsCompleted(levelsCompleted);
         controller.gameCompletedSequencePlayed = Store.GetInt(gameCompletedKey, 0) == 1;
     }
 

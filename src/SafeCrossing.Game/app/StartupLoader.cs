@@ -19,6 +19,8 @@ public sealed class StartupLoader : Component
         if (app is null) return;
         app.ChangeVRMode(StartupRequest.StartInHeadset ? VRMode.Cardboard : VRMode.None, false);
         if (StartupRequest.StartInEnglish) Ui.Localization.Language = Ui.GameLanguage.English;
+        // The player's own sound and language, where they chose them.
+        Players.PlayerSettings.Apply(Engine.Store, StartupRequest.StartInEnglish);
         StartSequence(OpenFirstScene(app));
     }
 

@@ -8,6 +8,7 @@ using SafeCrossing.Engine.Objects;
 using SafeCrossing.Engine.Rendering;
 using SafeCrossing.Engine.Sequences;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.App.Players;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Camera;
 
@@ -80,6 +81,8 @@ public class MenuController : Component
     protected override void Update()
     {
         var input = Engine.Input;
+        // The players' screens over the menu answer their own keys.
+        if (Players.PlayersScreen.IsOpen && menuType == MenuType.Standard) return;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.B)) return;
         var app = App;
         if (menuType == MenuType.VR && app is not null)
@@ -215,7 +218,8 @@ public class MenuController : Component
         }
     }
 
-    private void HideCurrentScreen()
+    /// <summary>Hides the screen shown now; the next ShowScreen brings one back.</summary>
+    public void HideCurrentScreen()
     {
         var standard = menuType == MenuType.Standard;
         var s = stdMenu;
@@ -322,6 +326,7 @@ public class MenuController : Component
             if (sound is null) return;
             sound.SoundMuted = true;
             sound.StopMusic(SceneObject);
+            PlayerSettings.RememberSound(Engine.Store, on: false);
         }
         else
         {
@@ -331,6 +336,7 @@ public class MenuController : Component
             if (sound is null) return;
             sound.SoundMuted = false;
             sound.PlayMusic(menuMusic, SceneObject);
+            PlayerSettings.RememberSound(Engine.Store, on: true);
         }
     }
 
@@ -480,6 +486,7 @@ public class MenuController : Component
             if (Localization.Language != clicked)
             {
                 Localization.Language = clicked;
+                PlayerSettings.RememberLanguage(Engine.Store, clicked);
                 HandleLanguageButtons();
             }
         }

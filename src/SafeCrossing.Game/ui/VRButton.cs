@@ -30,6 +30,7 @@ public sealed class VRButton : Component
         LanguageEnglish = 9,
         NONE = 10,
         Practice = 11,
+        Call = 12,
     }
 
     /// <summary>Frames after appearing in which a gaze is taken as having been there before.</summary>
@@ -241,6 +242,9 @@ public sealed class VRButton : Component
                 break;
             case VRButtonType.Practice:
                 menu?.OnPracticeClick();
+                break;
+            case VRButtonType.Call:
+                if (SceneObject.GetComponent<GazeCall>() is { } call) call.onSelect.Invoke();
                 break;
             case VRButtonType.NONE:
                 Log.Info("Default button with no action assigned");

@@ -38,6 +38,8 @@ public static class CommandLine
             Arity = ArgumentArity.ZeroOrOne,
         };
         autoplay.AcceptOnlyFromAmong("safe", "careless");
+        var player = new Option<string?>("--player") { Description = "Play as NAME (added to the players when new).", CustomParser = OptionValues.Player };
+        var export = new Option<string?>("--export-results") { Description = "Write every player's results to FILE.csv (for a spreadsheet) and exit.", CustomParser = OptionValues.CsvFile };
         var fillTime = new Option<float?>("--fill-time") { Description = "Seconds the ring takes to fill, 1 to 4 (default 2).", CustomParser = OptionValues.FillTime };
         var subtitleSize = new Option<int?>("--subtitle-size") { Description = "Subtitle size in percent, 100 to 200 (default 100).", CustomParser = r => OptionValues.WholeNumber(r, GameSettings.MinSubtitleSize, GameSettings.MaxSubtitleSize) };
         var captions = new Option<string?>("--captions") { Description = "Name the sounds that matter in the subtitles: on (the default) or off.", CustomParser = OptionValues.OnOff };
@@ -46,7 +48,7 @@ public static class CommandLine
         var root = new RootCommand("SafeCrossing: learn to cross railway level crossings safely.")
         {
             level, scene, vr, language, dataDir, window, headless, frames, screenshot, bench, seed, content, showPaths, msaa, autoplay,
-            fillTime, subtitleSize, captions, snapTurn,
+            fillTime, subtitleSize, captions, snapTurn, player, export,
         };
         root.SetAction(result =>
         {
@@ -85,6 +87,8 @@ public static class CommandLine
                 Msaa = result.GetValue(msaa),
                 Autoplay = autoplaying,
                 AutoplayCareless = result.GetValue(autoplay) == "careless",
+                Player = result.GetValue(player),
+                ExportResults = result.GetValue(export),
                 FillTime = result.GetValue(fillTime),
                 SubtitleSize = result.GetValue(subtitleSize),
                 Captions = OnOff(result.GetValue(captions)),

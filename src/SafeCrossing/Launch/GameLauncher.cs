@@ -5,6 +5,8 @@ using SafeCrossing.Engine.State;
 using SafeCrossing.Engine.Storage;
 using SafeCrossing.Game.App;
 using SafeCrossing.Game.App.Autoplay;
+using SafeCrossing.Game.App.Players;
+using SafeCrossing.Game.Ui;
 using SafeCrossing.Game.Paths;
 using SafeCrossing.Game.Platform;
 
@@ -53,12 +55,19 @@ public static class GameLauncher
         }
         Log.Info($"SafeCrossing {GameVersion.Text}; data folder {dataDir}");
         if (owner.NotHeldBecause is { } unlocked) Log.Warning($"Progress cannot be saved: {unlocked}.");
+        var roster = PlayerSession.Start(dataDir, options.Player, out var playerProblem);
+        if (playerProblem.Length > 0)
+        {
+            Log.Error($"Cannot play as '{PlayerName.Clean(options.Player)}': {PlayerProblemText(playerProblem)}.");
+            return 1;
+        }
+        if (options.ExportResults is { } csv) return ExportResults(roster, contentRoot, csv);
 
         var engine = new GameEngine(new EngineOptions
         {
             ContentRoot = contentRoot,
             Seed = options.Seed,
-            Store = new KeyValueStore(Path.Combine(dataDir, ProgressFileName)),
+            Store = roster.StoreOf(roster.Current),
             StereoVrDevices = [TagManager.VR_DEVICE_CARDBOARD],
         });
         SafeCrossing.Engine.GameEngine.Current = engine;
@@ -115,6 +124,29 @@ public static class GameLauncher
         engine.Shutdown();
         Log.Info($"Finished with {errors.Errors} error line(s)");
         return code != 0 ? code : errors.Errors > 0 && (options.Headless || options.Screenshot is not null) ? 1 : 0;
+    }
+
+    private static string PlayerProblemText(string problem) => problem switch
+    {
+        "full" => $"there are already {PlayerRoster.MaxPlayers} players",
+        "not-saved" => "the new player could not be saved (see the log)",
+        _ => problem,
+    };
+
+    private static int ExportResults(PlayerRoster roster, string contentRoot, string csv)
+    {
+        var names = LocalizationTable.Read("localization/menu.texts.json", Path.Combine(contentRoot, "localization", "menu.texts.json"));
+        try
+        {
+            ResultsCsv.Write(ClassResults.Read(roster), csv, level => names.Entry($"level-{level}").Pl);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the results to {csv}: {ex.Message}");
+            return 1;
+        }
+        Log.Info($"The results of {roster.Players.Count} player(s) were written to {Path.GetFullPath(csv)}");
+        return 0;
     }
 
     private static int RunHeadless(GameEngine engine, LaunchOptions options, BenchRun? bench)

@@ -22,6 +22,12 @@ public sealed record LaunchOptions
     public int? Msaa { get; init; }
     public bool Autoplay { get; init; }
 
+    /// <summary>Play as this player (made one when new).</summary>
+    public string? Player { get; init; }
+
+    /// <summary>Write the class's results to this CSV file and exit.</summary>
+    public string? ExportResults { get; init; }
+
     /// <summary>The autoplayer tries each unsafe answer and skips a look once before playing safely.</summary>
     public bool AutoplayCareless { get; init; }
     /// <summary>The player's settings for this run; null keeps the game's default.</summary>

@@ -98,6 +98,26 @@ internal static class OptionValues
         return null;
     }
 
+    public static string? CsvFile(ArgumentResult result)
+    {
+        var text = Text(result);
+        var full = FullPath(text);
+        if (full is null) result.AddError($"--export-results needs a file name (got '{text}').");
+        else if (Directory.Exists(full)) result.AddError($"--export-results needs a file name, and {full} is a folder.");
+        else if (!full.EndsWith(".csv", StringComparison.OrdinalIgnoreCase)) result.AddError($"--export-results writes a CSV: give a name ending in .csv (got '{text}').");
+        else return text;
+        return null;
+    }
+
+    /// <summary>A player's name: the game cleans it; a name with nothing usable in it is refused here.</summary>
+    public static string? Player(ArgumentResult result)
+    {
+        var text = Text(result);
+        if (SafeCrossing.Game.App.Players.PlayerName.Clean(text) is not null) return text;
+        result.AddError($"--player needs a name with a letter or digit in it (got '{(text.Length > 40 ? text[..40] + "..." : text)}').");
+        return null;
+    }
+
     public static bool TryParseSize(string text, out int width, out int height)
     {
         width = height = 0;
