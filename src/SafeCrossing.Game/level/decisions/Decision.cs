@@ -47,19 +47,24 @@ public sealed class Decision : Component, ICustomAction
 
     public bool IsDone => _state == State.Done;
 
-    public IEnumerable<DecisionAnswer> Answers => (answers ?? []).Where(a => a.IsPresent())!;
+    /// <summary>The answers the scene gives, taken once as the decision wakes.</summary>
+    public IReadOnlyList<DecisionAnswer> Answers => _answers;
+
+    private DecisionAnswer[] _answers = [];
 
     private static LevelProgress? Track => LevelController.Instance?.levelProgress;
 
     protected override void Awake()
     {
-        foreach (var a in Answers)
+        // Kept as an array: the arrow asks for the nearest answer every frame, which must not allocate.
+        _answers = (answers ?? []).Where(a => a.IsPresent()).Select(a => a!).ToArray();
+        foreach (var a in _answers)
         {
             a.owner = this;
             a.Show(false);
         }
-        if (!Answers.Any(a => a.safe)) Log.Error($"Decision \"{id}\" has no safe answer: the track could never go on", SceneObject);
-        if (Answers.Any(a => a.requiresLook) && !lookCheck.IsPresent()) Log.Error($"Decision \"{id}\": an answer needs a look check, but the decision has none", SceneObject);
+        if (!_answers.Any(a => a.safe)) Log.Error($"Decision \"{id}\" has no safe answer: the track could never go on", SceneObject);
+        if (_answers.Any(a => a.requiresLook) && !lookCheck.IsPresent()) Log.Error($"Decision \"{id}\": an answer needs a look check, but the decision has none", SceneObject);
     }
 
     /// <summary>The track's step plays: its line is the question, said now; the answers come up.</summary>
@@ -79,14 +84,14 @@ public sealed class Decision : Component, ICustomAction
 
     /// <summary>Whether this object is one of the answers the player may choose now.</summary>
     public bool Accepts(InteractableObject o) =>
-        IsAsking && Answers.Any(a => a.Interactable == o && Engine.Time.FrameCount - a.ShownFrame > ArriveAfterFrames);
+        IsAsking && _answers.Any(a => a.Interactable == o && Engine.Time.FrameCount - a.ShownFrame > ArriveAfterFrames);
 
     /// <summary>The answer nearest the middle of a view, for the pointer.</summary>
     public DecisionAnswer? NearestAnswer(Vector3 eye, Vector3 forward)
     {
         DecisionAnswer? best = null;
         var bestCos = float.NegativeInfinity;
-        foreach (var a in Answers)
+        foreach (var a in _answers)
         {
             if (!a.SceneObject.ActiveInHierarchy) continue;
             var to = Centre(a) - eye;
@@ -105,7 +110,7 @@ public sealed class Decision : Component, ICustomAction
     public Bounds? AnswersBounds()
     {
         Bounds? all = null;
-        foreach (var a in Answers)
+        foreach (var a in _answers)
         {
             if (!a.SceneObject.ActiveInHierarchy || a.SceneObject.GetComponent<BoxCollider>() is not { } box) continue;
             var b = box.Bounds;
@@ -118,7 +123,7 @@ public sealed class Decision : Component, ICustomAction
     public Vector3 LargestAnswerSize()
     {
         var largest = Vector3.Zero;
-        foreach (var a in Answers)
+        foreach (var a in _answers)
         {
             if (a.SceneObject.ActiveInHierarchy && a.SceneObject.GetComponent<BoxCollider>() is { } box) largest = Vector3.Max(largest, box.Bounds.Size);
         }
@@ -145,7 +150,7 @@ public sealed class Decision : Component, ICustomAction
     {
         _state = State.Asking;
         Log.Info($"Decision \"{id}\": asked");
-        foreach (var a in Answers) a.Show(true);
+        foreach (var a in _answers) a.Show(true);
         Track?.ShowAnswersHighlight(true);
     }
 
@@ -155,7 +160,7 @@ public sealed class Decision : Component, ICustomAction
         yield return StartSequence(Say(answer.line));
         answer.afterLine?.Invoke();
         yield return StartSequence(WhenAnswersAreIdle());
-        foreach (var a in Answers) a.Show(false);
+        foreach (var a in _answers) a.Show(false);
         _state = State.Done;
         Track?.FinishDecision(this);
     }
@@ -166,7 +171,7 @@ public sealed class Decision : Component, ICustomAction
         var mark = answer.showMark ? Engine.FindObjectOfType<ConsequenceMark>() : null;
         mark?.Show();
         yield return StartSequence(WhenAnswersAreIdle());
-        foreach (var a in Answers) a.Show(false);
+        foreach (var a in _answers) a.Show(false);
         if (answer.lineDelay > 0f) yield return Wait.Seconds(answer.lineDelay);
         yield return StartSequence(Say(answer.line));
         answer.afterLine?.Invoke();
@@ -177,7 +182,7 @@ public sealed class Decision : Component, ICustomAction
     private IEnumerator LookMissed(LookResult look)
     {
         yield return StartSequence(WhenAnswersAreIdle());
-        foreach (var a in Answers) a.Show(false);
+        foreach (var a in _answers) a.Show(false);
         yield return StartSequence(Say(lookCheck.IsPresent() ? lookCheck.LineFor(look) : null));
         // The looks must be made again, now that the player knows they count.
         if (lookCheck.IsPresent()) lookCheck.Forget();
@@ -206,7 +211,7 @@ public sealed class Decision : Component, ICustomAction
     /// <summary>The chosen answer finishes its own activation before it may be hidden; hiding it then would cut that short.</summary>
     private IEnumerator WhenAnswersAreIdle()
     {
-        for (var frames = 0; frames < 120 && Answers.Any(Busy); frames++) yield return null;
+        for (var frames = 0; frames < 120 && _answers.Any(Busy); frames++) yield return null;
     }
 
     /// <summary>Still playing its activation, or between the frames of its refresh (its gaze box off).</summary>
