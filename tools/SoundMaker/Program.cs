@@ -34,6 +34,7 @@ public static class Program
         new("effects/gaze-select.ogg", 44100, false, false, -18, -4, GazeSelect.Render),
         new("effects/barrier-drive.ogg", 22050, false, false, -22, -4, BarrierDrive.Render),
         new("ambience/fields.ogg", 22050, true, true, -30, -6, Fields.Render),
+        new("ambience/suburb.ogg", 22050, true, true, -30, -6, Suburb.Render),
     ];
 
     public static int Main(string[] args)
