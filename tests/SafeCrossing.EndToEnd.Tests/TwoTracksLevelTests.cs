@@ -55,7 +55,7 @@ public sealed class TwoTracksLevelTests(ITestOutputHelper output) : IDisposable
             if (Dark()) break;
             var green = shot.Fraction(IsTrainGreen, 0, 0, eye, 1);
             mostTrain = Math.Max(mostTrain, green);
-            trainSeen = green > 0.002;
+            trainSeen = green > 0.01;
             lampSeen |= Lit(shot, eye) >= 3;
         }
         output.WriteLine($"{name}: the second train covers {mostTrain:P2} of the view at most before the lamps go dark");
