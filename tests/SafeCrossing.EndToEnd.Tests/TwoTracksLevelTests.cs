@@ -49,7 +49,8 @@ public sealed class TwoTracksLevelTests(ITestOutputHelper output) : IDisposable
         var (lampSeen, trainSeen) = (Lit(question, eye) >= 3, false);
         double mostTrain = 0;
         bool Dark() => game.Output.Any(l => l.Contains("Track step 6 of 9 used: 'Dark'", StringComparison.Ordinal));
-        while (!trainSeen && !Dark() && !game.HasExited)
+        var lookUntil = DateTime.UtcNow + Play;
+        while (!trainSeen && !Dark() && !game.HasExited && DateTime.UtcNow < lookUntil)
         {
             var shot = game.Shot(Keep($"{name}-second-train"));
             if (Dark()) break;
