@@ -7,12 +7,13 @@ namespace SafeCrossing.EndToEnd.Tests;
 /// The fourth level, "04.przedmiescia02", played to its end by --autoplay in the real window in each
 /// presentation, photographed at its start, at each question, as the second train comes into sight
 /// behind the first while the lamps still flash, and at the end sign with its debrief; the stored
-/// progress then has level 4 completed.
+/// progress then has level 4 completed. And a player's way through it: the menu, Play, the level's
+/// button twice, the level played by drags and resting gazes, and back to its new star.
 /// </summary>
 public sealed class TwoTracksLevelTests(ITestOutputHelper output) : IDisposable
 {
     private const string Scene = "04.przedmiescia02";
-    private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90), Play = TimeSpan.FromMinutes(4);
+    private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90), Play = TimeSpan.FromMinutes(4), Step = TimeSpan.FromSeconds(30);
 
     private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "two-tracks-screenshots");
     private readonly string _data = GameProcess.NewDataDir();
@@ -83,6 +84,68 @@ public sealed class TwoTracksLevelTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("1", StoredLevels().Split('.')[3]);
         Assert.Empty(game.Errors);
     }
+
+    [PlayFact]
+    public void From_the_menu_a_player_plays_it_by_drags_and_rests_and_comes_back_to_its_star()
+    {
+        using var game = GameProcess.StartInWindow(_data, "Scene 'MainMenu' loaded", Loading, "--seed", "1", "--window", "1280x720");
+        game.Expect("Menu screen Home", Step);
+        Thread.Sleep(800);
+        game.Click(MenuTests.PlayButton, "Menu screen LevelSelect", Step);
+        Thread.Sleep(600);
+        var star = StarBox(MenuTests.Level(3));
+        Assert.True(game.Shot(Keep("menu-levels-before")).Fraction(IsGold, star.X, star.Y, star.W, star.H) < 0.05, "a gold star on level 4 before it was played");
+        // The first click chooses the level, the second starts it.
+        X11Input.Click(MenuTests.Level(3).X, MenuTests.Level(3).Y);
+        Thread.Sleep(600);
+        game.Click(MenuTests.Level(3), $"Scene '{Scene}' loaded", Loading);
+        Thread.Sleep(1000);
+
+        // The turns (and the rise to the cross over the lamps) that the scene's head comment gives, from each step's place.
+        var view = new ViewTurner(headset: false);
+        void Use(int step, string name, float turn, float up = 0f)
+        {
+            game.Expect($"Track step {step} of 9 is next: '{name}'", Play);
+            view.To(turn, up);
+            game.Expect($"Track step {step} of 9 used: '{name}'", Step);
+        }
+        Use(1, "Warning", -27f);
+        Use(2, "DoubleCross", -21.4f, 20.9f);
+        Use(3, "Signal", -31.7f, 7f);
+        // The first train from the left, and the question as it has gone: wait.
+        view.To(-60f);
+        game.Expect("Decision \"second-train\": asked", Play);
+        view.To(55f, -9.7f);
+        game.Expect("Decision \"second-train\": chose \"wait\" (safe)", Step);
+        // Once the lamps are dark: a look along the tracks each way, then go.
+        game.Expect("Decision \"lamps-dark\": asked", Play);
+        view.To(-73.9f);
+        Thread.Sleep(800);
+        view.To(68.8f);
+        Thread.Sleep(800);
+        view.To(38f, -9.7f);
+        game.Expect("Decision \"lamps-dark\": chose \"looked\" (safe)", Step);
+        Use(8, "Boy", 5.7f);
+        game.Expect("Level 4 completed and stored", Play);
+        Assert.Equal("1", StoredLevels().Split('.')[3]);
+        game.Expect("Track done: the end sign is up", Play);
+
+        // Resting on the end sign leads back to the menu, which reopens on the level selection with the new star.
+        var selections = game.Seen("Menu screen LevelSelect");
+        view.To(100f);
+        var until = DateTime.UtcNow + Step;
+        while (DateTime.UtcNow < until && game.Seen("Menu screen LevelSelect") <= selections) Thread.Sleep(50);
+        Assert.True(game.Seen("Menu screen LevelSelect") > selections, "the menu did not reopen on the level selection");
+        Thread.Sleep(1500);
+        Assert.True(game.Shot(Keep("menu-levels-after")).Fraction(IsGold, star.X, star.Y, star.W, star.H) > 0.15, "no gold star on level 4 once completed");
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>The star at the corner of a level's button, as shares of the 1280x720 window.</summary>
+    private static (float X, float Y, float W, float H) StarBox((int X, int Y) button) =>
+        ((button.X + 66 - 24) / 1280f, (button.Y - 66 - 24) / 720f, 48 / 1280f, 48 / 720f);
+
+    private static bool IsGold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 160 && p.B < 90;
 
     private static bool IsSkyBlue((byte R, byte G, byte B) p) => p.B > p.R + 30 && p.B > 180;
 
