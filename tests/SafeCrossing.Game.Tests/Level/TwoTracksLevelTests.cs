@@ -33,7 +33,7 @@ public sealed class TwoTracksLevelTests : IDisposable
         scene.Player!.Careless = careless;
         var engine = scene.Engine;
         var first = Box(engine, "Train");
-        var second = Box(engine, "Freight");
+        var second = Box(engine, "SecondTrain");
         var lamps = engine.FindObjectsOfType<RailwayLightController>().ToList();
         var question = engine.FindObjectsOfType<Decision>().Single(d => d.id == "second-train");
         var track = LevelController.Instance!.levelProgress!;
