@@ -194,6 +194,7 @@ public sealed class LevelProgress : Component
     private IEnumerator StartObjectAnimationAfterCurrent(float timeToWait)
     {
         yield return Wait.Seconds(timeToWait + 1f);
+        if (CurrentObject?.SceneObject.GetComponent<WaitForCrossingOpen>() is { Ready: false } gate) yield return Wait.Until(() => gate.Ready);
         CurrentObject?.ActivateObjectManualy(0f);
     }
 

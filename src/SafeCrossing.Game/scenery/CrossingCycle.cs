@@ -1,5 +1,6 @@
 using SafeCrossing.Engine.Events;
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Physics;
 
 namespace SafeCrossing.Game.Scenery;
 
@@ -11,7 +12,9 @@ namespace SafeCrossing.Game.Scenery;
 /// switched off by hand then lights again at once. The stop lines stand for drivers who see the
 /// red lights: they are there while any signal is lit or any barrier is not fully up, whoever
 /// switched the signal on. With <see cref="byTimer"/> off it closes only when asked
-/// (<see cref="Close"/>, from a step of a level's track), once each time.
+/// (<see cref="Close"/>, from a step of a level's track), once each time. Where it has track
+/// <see cref="sections"/>, it stays closed while any of its <see cref="trains"/> is on any of them, however
+/// long past <see cref="closedTime"/>: a second train on the other track keeps the signals lit.
 /// </summary>
 public sealed class CrossingCycle : Component
 {
@@ -23,6 +26,10 @@ public sealed class CrossingCycle : Component
     public RailwayLightController?[] lights = [];
     public BarrierController?[] barriers = [];
     public SceneObject?[] stopLines = [];
+    /// <summary>The stretches of each track the crossing watches, from where a train is detected to just past the road.</summary>
+    public Collider?[] sections = [];
+    /// <summary>The trains' boxes, looked for on the sections.</summary>
+    public Collider?[] trains = [];
     public CallList onWarning = new();
     public CallList onClosed = new();
     public CallList onOpened = new();
@@ -43,6 +50,8 @@ public sealed class CrossingCycle : Component
         lights ??= [];
         barriers ??= [];
         stopLines ??= [];
+        sections ??= [];
+        trains ??= [];
         _nextClosing = byTimer ? firstClosingAt : float.PositiveInfinity;
         ShowStopLines(false);
     }
@@ -76,7 +85,7 @@ public sealed class CrossingCycle : Component
                 Enter(CrossingPhase.Closed);
                 onClosed.Invoke();
                 break;
-            case CrossingPhase.Closed when _phaseTime >= closedTime:
+            case CrossingPhase.Closed when _phaseTime >= closedTime && !Occupied:
                 foreach (var b in barriers) if (b.IsPresent()) b.SetBarrierState(true, false, b.Level);
                 Enter(CrossingPhase.Raising);
                 break;
@@ -91,6 +100,23 @@ public sealed class CrossingCycle : Component
         }
         if (Phase != CrossingPhase.Open) SetSignals(true);
         ShowStopLines(AnySignalLit() || !AllBarriersUp());
+    }
+
+    /// <summary>A train is on one of the watched track sections now.</summary>
+    public bool Occupied
+    {
+        get
+        {
+            foreach (var section in sections)
+            {
+                if (!section.IsPresent()) continue;
+                foreach (var train in trains)
+                {
+                    if (train.IsPresent() && section.Intersects(train)) return true;
+                }
+            }
+            return false;
+        }
     }
 
     private void Enter(CrossingPhase phase)

@@ -1,4 +1,5 @@
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Engine.Physics;
 using SafeCrossing.Game.Scenery;
 
 namespace SafeCrossing.Game.Tests.Scenery;
@@ -101,5 +102,50 @@ public class CrossingCycleTests
         Assert.Equal(CrossingPhase.Open, c.Cycle.Phase);
         Assert.False(c.StopLine.ActiveSelf);
         Assert.False(c.Signal.lightsActivated);
+    }
+
+    [Fact]
+    public void A_train_on_either_track_keeps_a_crossing_without_barriers_closed_until_both_have_gone()
+    {
+        using var world = new GameWorld();
+        var cycleObject = new SceneObject(world.Engine, "Cycle");
+        cycleObject.SetActive(false);
+        var signal = new SceneObject(world.Engine, "Signal").AddComponent<RailwayLightController>();
+        var cycle = cycleObject.AddComponent<CrossingCycle>();
+        (cycle.byTimer, cycle.warningTime, cycle.closedTime) = (false, 2f, 3f);
+        cycle.lights = [signal];
+        // Two tracks 4.5 m apart along X, each watched from 100 m out to the road; a 20 m train on each, far off.
+        BoxCollider Box(string name, float x, float z, float length)
+        {
+            var box = new SceneObject(world.Engine, name).AddComponent<BoxCollider>();
+            box.Size = new(length, 2f, 3f);
+            box.Transform.Position = new(x, 0f, z);
+            return box;
+        }
+        var (nearSection, farSection) = (Box("NearSection", -50f, -2.25f, 100f), Box("FarSection", 50f, 2.25f, 100f));
+        var (first, second) = (Box("First", -1000f, -2.25f, 20f), Box("Second", 1000f, 2.25f, 20f));
+        cycle.sections = [nearSection, farSection];
+        cycle.trains = [first, second];
+        cycleObject.SetActive(true);
+
+        cycle.Close();
+        world.StepSeconds(3f);
+        Assert.Equal(CrossingPhase.Closed, cycle.Phase);
+        // (where the first and the second train stand, whether the signal is lit 5 s on)
+        var cases = new (float First, float Second, bool Lit)[]
+        {
+            (-30f, 500f, true),    // the first on its section
+            (-30f, 60f, true),     // both on theirs
+            (300f, 60f, true),     // the first gone, the second still on the far track
+            (300f, -500f, false),  // both gone: dark after the closed time
+        };
+        foreach (var (at1, at2, lit) in cases)
+        {
+            first.Transform.Position = new(at1, 0f, -2.25f);
+            second.Transform.Position = new(at2, 0f, 2.25f);
+            world.StepSeconds(5f);
+            Assert.True(lit == signal.lightsActivated, $"first at {at1}, second at {at2}: lit {signal.lightsActivated}");
+        }
+        Assert.Equal(CrossingPhase.Open, cycle.Phase);
     }
 }
