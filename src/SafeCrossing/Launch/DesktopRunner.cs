@@ -23,7 +23,7 @@ public static class DesktopRunner
     public static IReadOnlyList<string> IconFiles(GameEngine engine) =>
         engine.Content.Root is { } root ? [.. IconSizes.Select(size => Path.Combine(root, "icons", $"safecrossing-{size}.png"))] : [];
 
-    /// <summary>Set to 1, the window draws without merging meshes or skipping tiny things.</summary>
+    /// <summary>Set to 1, the window draws without merging meshes or skipping tiny things, and the headset's lens over both halves whole.</summary>
     public const string UnmergedDrawingVariable = "SAFECROSSING_UNMERGED_DRAWING";
 
     public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null)
