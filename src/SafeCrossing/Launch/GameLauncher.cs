@@ -62,6 +62,12 @@ public static class GameLauncher
             return 1;
         }
         if (options.ExportResults is { } csv) return ExportResults(roster, contentRoot, csv);
+        // A window's first frames would otherwise compile the code they reach; a headless run is a test or a tool.
+        if (!options.Headless)
+        {
+            CodeWarmer.Start(typeof(GameEngine).Assembly, typeof(SafeCrossing.Engine.Raylib.DesktopHost).Assembly,
+                typeof(ApplicationController).Assembly, typeof(GameLauncher).Assembly);
+        }
 
         var engine = new GameEngine(new EngineOptions
         {
