@@ -38,7 +38,8 @@ public static class CodeWarmer
                 // Open generics have no code until they are used with arguments.
                 if (type.ContainsGenericParameters) continue;
                 foreach (var method in type.GetMethods(Everything)) count += Prepare(method);
-                foreach (var constructor in type.GetConstructors(Everything)) count += Prepare(constructor);
+                // Instance constructors only: a type's initializer is left to run where the game first uses the type.
+                foreach (var constructor in type.GetConstructors(Everything & ~BindingFlags.Static)) count += Prepare(constructor);
             }
         }
         return count;
