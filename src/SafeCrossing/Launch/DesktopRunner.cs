@@ -28,7 +28,8 @@ public static class DesktopRunner
 
     private static TimeSpan SinceStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
 
-    public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null)
+    /// <param name="warming">The code warmer's thread, if one runs: the load after the loader waits for it.</param>
+    public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null, Thread? warming = null)
     {
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
@@ -67,7 +68,13 @@ public static class DesktopRunner
         // The scene after the loader (the menu, or the asked-for one): when it is first drawn, the start is over.
         string? nextScene = null;
         var nextLoadedInFrame = -1L;
-        Action<SafeCrossing.Engine.Scenes.Scene> sceneLoaded = scene => (nextScene, nextLoadedInFrame) = (scene.Name, host.FramesRun);
+        Action<SafeCrossing.Engine.Scenes.Scene> sceneLoaded = scene =>
+        {
+            (nextScene, nextLoadedInFrame) = (scene.Name, host.FramesRun);
+            // The warmer's allocations would bring a collection into play: they belong to this load.
+            warming?.Join();
+            warming = null;
+        };
         engine.Scenes.SceneLoaded += sceneLoaded;
         host.FrameFinished += timing =>
         {
