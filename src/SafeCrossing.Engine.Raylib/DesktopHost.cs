@@ -143,6 +143,9 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"Preparing the scene for drawing failed: {ex.GetType().Name}: {ex.Message}");
         }
         EachModule(nameof(HostModule.PrepareScene), 0, static (m, _) => m.PrepareScene());
+        // The load's garbage is collected with the load, so the first seconds of play start with
+        // the collector's whole allowance and do not pause for what reading the scene left behind.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         LastPrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 

@@ -57,7 +57,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Moving meshes' slots are merged, sparse squares of scenery batched together, things
-    /// narrower than a pixel skipped, and a stereo pair culled once; off only to compare pictures.
+    /// narrower than a pixel skipped, a stereo pair culled once, and the headset's lens shaded only
+    /// where it shows the picture; off only to compare pictures.
     /// Set before the first frame.
     /// </summary>
     public bool Merges

@@ -17,6 +17,7 @@ public sealed class StereoCompositor : IDisposable
     private static readonly Color DividerColour = new(96, 96, 96, 255);
 
     private readonly RenderTexture2D[] _eyes = new RenderTexture2D[2];
+    private readonly LensArea[] _areas = [new(), new()];
     private MultisampleTarget? _multisampled;
     private Shader _shader;
     private bool _shaderLoaded;
@@ -31,6 +32,12 @@ public sealed class StereoCompositor : IDisposable
 
     /// <summary>Size of each eye image relative to its half of the screen; above 1 keeps the magnified middle sharp.</summary>
     public float RenderScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The lens shades only where it can show the picture (<see cref="LensArea"/>); off, it shades
+    /// both halves whole, to compare pictures.
+    /// </summary>
+    public bool LensAreaOnly { get; set; } = true;
 
     /// <summary>Width in pixels of the line between the eyes; 0 for none.</summary>
     public int DividerWidth { get; set; } = 2;
@@ -80,12 +87,54 @@ public sealed class StereoCompositor : IDisposable
             SetUniforms(half / (float)screenHeight);
             RL.BeginShaderMode(_shader);
         }
-        // Eye images are stored upside down; the negative height turns them up the right way.
-        var source = new Rectangle(0, 0, _eyeWidth, -_eyeHeight);
-        RL.DrawTexturePro(_eyes[0].Texture, source, new Rectangle(0, 0, half, screenHeight), Vector2.Zero, 0, Color.White);
-        RL.DrawTexturePro(_eyes[1].Texture, source, new Rectangle(half, 0, screenWidth - half, screenHeight), Vector2.Zero, 0, Color.White);
+        if (_shaderWorks && LensAreaOnly)
+        {
+            var eyeAspect = half / (float)screenHeight;
+            DrawLensArea(_eyes[0].Texture, 0, half, screenHeight, _areas[0], eyeAspect);
+            DrawLensArea(_eyes[1].Texture, half, screenWidth - half, screenHeight, _areas[1], eyeAspect);
+        }
+        else
+        {
+            // Eye images are stored upside down; the negative height turns them up the right way.
+            var source = new Rectangle(0, 0, _eyeWidth, -_eyeHeight);
+            RL.DrawTexturePro(_eyes[0].Texture, source, new Rectangle(0, 0, half, screenHeight), Vector2.Zero, 0, Color.White);
+            RL.DrawTexturePro(_eyes[1].Texture, source, new Rectangle(half, 0, screenWidth - half, screenHeight), Vector2.Zero, 0, Color.White);
+        }
         if (_shaderWorks) RL.EndShaderMode();
         if (DividerWidth > 0) RL.DrawRectangle(half - DividerWidth / 2, 0, DividerWidth, screenHeight, DividerColour);
+    }
+
+    /// <summary>
+    /// One eye's image through the lens, only in the strips of its half where the lens shows
+    /// anything; the rest keeps the cleared black, which is what the shader would have written there.
+    /// Texture coordinates run as over the whole half (upside down, as the eye images are stored),
+    /// so every shaded pixel comes out as before.
+    /// </summary>
+    private void DrawLensArea(Texture2D eye, int left, int width, int height, LensArea area, float eyeAspect)
+    {
+        area.Update(width, height, eyeAspect, Lens);
+        var bands = area.Bands;
+        if (bands.Count == 0) return;
+        Rlgl.CheckRenderBatchLimit(bands.Count * 4);
+        Rlgl.SetTexture(eye.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (var i = 0; i < bands.Count; i++)
+        {
+            var (top, bottom, x0, x1) = bands[i];
+            float u0 = x0 / (float)width, u1 = x1 / (float)width;
+            float v0 = 1f - top / (float)height, v1 = 1f - bottom / (float)height;
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(left + x0, top);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(left + x0, bottom);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(left + x1, bottom);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(left + x1, top);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Compiles the lens and makes the eye images for a screen of this size now, before the first headset frame needs them.</summary>

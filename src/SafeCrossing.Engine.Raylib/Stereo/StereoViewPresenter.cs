@@ -49,6 +49,7 @@ public sealed class StereoViewPresenter(GameEngine engine) : IViewPresenter, IDi
             _waitForGpu = renderer.WaitForGpu;
         }
         _compositor.Samples = renderer.Samples;
+        _compositor.LensAreaOnly = renderer.Merges;
         _camera = camera;
         _separation = rig?.EyeSeparation ?? DefaultEyeSeparation;
         _fieldOfView = rig?.EyeFieldOfView ?? DefaultEyeFieldOfView;

@@ -18,6 +18,8 @@ public sealed class SceneManager
     private readonly List<ISceneSource> _sources = [];
     private readonly List<SceneLoadOperation> _pending = [];
     private readonly FileSceneSource? _files;
+    // A scene read ahead of its load, kept until a load of any scene (null: it could not be read).
+    private (string Name, IScenePlan? Plan)? _preloaded;
 
     internal SceneManager(GameEngine engine)
     {
@@ -94,8 +96,25 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Reads and checks a scene now, which also starts decoding its sounds, so that its load
+    /// later (by any of the load calls) only builds it: a moment spent waiting anyway, such as the
+    /// loader's, does the rest of the load's work. It is kept until the next load of any scene.
+    /// </summary>
+    public void Preload(string name)
+    {
+        if (_preloaded?.Name == name) return;
+        _preloaded = (name, Prepare(name));
+    }
+
     private IScenePlan? Prepare(string name)
     {
+        if (_preloaded is { } kept && kept.Name == name)
+        {
+            // A scene that could not be read was logged when it was preloaded.
+            _preloaded = null;
+            return kept.Plan;
+        }
         if (!SceneNames.IsValid(name))
         {
             Log.Error($"Cannot load the scene '{name}': it is not a scene name.");
@@ -143,6 +162,7 @@ public sealed class SceneManager
 
     private void Replace(IScenePlan plan)
     {
+        _preloaded = null;
         foreach (var scene in _loaded.ToArray()) Unload(scene);
         _loaded.Clear();
         var fresh = new Scene(plan.Name);

@@ -22,7 +22,19 @@ public sealed class StartupLoader : Component
         // The player's own sound and language, where they chose them.
         Players.PlayerSettings.Apply(Engine.Store, StartupRequest.StartInEnglish);
         StartSequence(OpenFirstScene(app));
+        if (!StartupRequest.SkipHold) StartSequence(ReadAheadWhileHolding(app));
     }
+
+    // The scene to come is read (and its sounds decoded) while the loader's world is held, from its
+    // second frame on so the first picture is not kept waiting; the load after the hold only builds it.
+    private IEnumerator ReadAheadWhileHolding(ApplicationController app)
+    {
+        yield return Wait.NextFrame;
+        Engine.Scenes.Preload(StartupRequest.FirstScene ?? MenuOf(app));
+    }
+
+    private static string MenuOf(ApplicationController app) =>
+        app.CurrentVRMode == VRMode.Cardboard ? TagManager.SCENE_NAME_VR_MENU : TagManager.SCENE_NAME_MENU;
 
     private IEnumerator OpenFirstScene(ApplicationController app)
     {
@@ -33,7 +45,7 @@ public sealed class StartupLoader : Component
         if (scene is null || !Engine.Scenes.LoadScene(scene))
         {
             // An asked-for scene that does not exist (logged) leads to the menu instead of staying here.
-            app.StartScene(app.CurrentVRMode == VRMode.Cardboard ? TagManager.SCENE_NAME_VR_MENU : TagManager.SCENE_NAME_MENU);
+            app.StartScene(MenuOf(app));
         }
     }
 }

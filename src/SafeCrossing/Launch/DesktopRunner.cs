@@ -23,10 +23,13 @@ public static class DesktopRunner
     public static IReadOnlyList<string> IconFiles(GameEngine engine) =>
         engine.Content.Root is { } root ? [.. IconSizes.Select(size => Path.Combine(root, "icons", $"safecrossing-{size}.png"))] : [];
 
-    /// <summary>Set to 1, the window draws without merging meshes or skipping tiny things.</summary>
+    /// <summary>Set to 1, the window draws without merging meshes or skipping tiny things, and the headset's lens over both halves whole.</summary>
     public const string UnmergedDrawingVariable = "SAFECROSSING_UNMERGED_DRAWING";
 
-    public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null)
+    private static TimeSpan SinceStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
+
+    /// <param name="warming">The code warmer's thread, if one runs: the load after the loader waits for it.</param>
+    public static int Run(GameEngine engine, LaunchOptions options, string dataDir, BenchRun? bench, AutoPlayer? autoplay = null, Thread? warming = null)
     {
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
@@ -62,14 +65,31 @@ public static class DesktopRunner
         var first = true;
         string? measuredMode = null;
         var counted = 0L;
+        // The scene after the loader (the menu, or the asked-for one): when it is first drawn, the start is over.
+        string? nextScene = null;
+        var nextLoadedInFrame = -1L;
+        Action<SafeCrossing.Engine.Scenes.Scene> sceneLoaded = scene =>
+        {
+            (nextScene, nextLoadedInFrame) = (scene.Name, host.FramesRun);
+            // The warmer's allocations would bring a collection into play: they belong to this load.
+            warming?.Join();
+            warming = null;
+        };
+        engine.Scenes.SceneLoaded += sceneLoaded;
         host.FrameFinished += timing =>
         {
             if (autoplay is { IsFinished: true }) host.RequestClose();
             if (first)
             {
                 first = false;
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Log.Info($"First frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+                Log.Info($"First frame drawn {SinceStart().TotalMilliseconds:0} ms after start");
+            }
+            // The load ends the frame it happens in; the frame after it is the first that shows the scene.
+            if (nextScene is not null && host.FramesRun > nextLoadedInFrame)
+            {
+                Log.Info($"Scene '{nextScene}' on screen {SinceStart().TotalMilliseconds:0} ms after start");
+                engine.Scenes.SceneLoaded -= sceneLoaded;
+                nextScene = null;
             }
             if (bench is null) return;
             bench.EndFrame(new FrameSample(timing.FrameSeconds, timing.EngineSeconds, timing.SubmitSeconds, timing.WaitSeconds,
@@ -85,6 +105,7 @@ public static class DesktopRunner
         };
 
         var code = host.Run();
+        engine.Scenes.SceneLoaded -= sceneLoaded;
         if (host.OpenProblem is { } problem)
         {
             // A double-clicked game that opens no window must still tell the teacher why.

@@ -62,6 +62,10 @@ public static class GameLauncher
             return 1;
         }
         if (options.ExportResults is { } csv) return ExportResults(roster, contentRoot, csv);
+        // A window's first frames would otherwise compile the code they reach; a headless run is a test or a tool.
+        var warming = options.Headless ? null
+            : CodeWarmer.Start(typeof(GameEngine).Assembly, typeof(SafeCrossing.Engine.Raylib.DesktopHost).Assembly,
+                typeof(ApplicationController).Assembly, typeof(GameLauncher).Assembly);
 
         var engine = new GameEngine(new EngineOptions
         {
@@ -110,7 +114,7 @@ public static class GameLauncher
 
         var code = options.Headless
             ? autoplayDecides ? HeadlessAutoplay.Run(engine, autoplay!, options.Frames) : RunHeadless(engine, options, bench)
-            : DesktopRunner.Run(engine, options, dataDir, bench, autoplay);
+            : DesktopRunner.Run(engine, options, dataDir, bench, autoplay, warming);
         if (bench is { GaveUp: true })
         {
             Log.Error($"The scene '{bench.Scene}' did not open within {BenchRun.StartPatienceFrames} frames; nothing was measured.");

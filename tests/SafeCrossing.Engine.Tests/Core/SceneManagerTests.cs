@@ -88,4 +88,57 @@ public class SceneManagerTests
         engine.Scenes.LoadSceneNow("One");
         Assert.Equal("One:2", seen);
     }
+
+    /// <summary>Counts how often each scene is read.</summary>
+    private sealed class CountingSource(ISceneSource inner) : ISceneSource
+    {
+        public Dictionary<string, int> Reads { get; } = [];
+
+        public bool Has(string name) => inner.Has(name);
+
+        public IScenePlan? Prepare(GameEngine engine, string name)
+        {
+            Reads[name] = Reads.GetValueOrDefault(name) + 1;
+            return inner.Prepare(engine, name);
+        }
+    }
+
+    [Fact]
+    public void A_preloaded_scene_is_read_once_and_built_by_its_load_and_any_other_load_drops_it()
+    {
+        var engine = new GameEngine();
+        var source = new CountingSource(new CodeSceneSource()
+            .Add("One", (e, _) => new SceneObject(e, "first"))
+            .Add("Two", (e, _) => new SceneObject(e, "second")));
+        engine.Scenes.AddSource(source);
+
+        engine.Scenes.Preload("Two");
+        engine.Scenes.Preload("Two");
+        Assert.Equal(1, source.Reads["Two"]);
+        Assert.True(engine.Scenes.LoadScene("Two"));
+        engine.Step(Frame);
+        Assert.Equal("Two", engine.Scenes.ActiveScene.Name);
+        Assert.Equal("second", Assert.Single(engine.Scenes.ActiveScene.Roots).Name);
+        Assert.Equal(1, source.Reads["Two"]);
+
+        // Used once: loading it again reads it again.
+        engine.Scenes.LoadSceneNow("Two");
+        Assert.Equal(2, source.Reads["Two"]);
+
+        // Another scene's load ends the preload, so a much later load reads the file as it is then.
+        engine.Scenes.Preload("One");
+        engine.Scenes.LoadSceneNow("Two");
+        engine.Scenes.LoadSceneNow("One");
+        Assert.Equal(2, source.Reads["One"]);
+    }
+
+    [Fact]
+    public void A_preload_of_a_missing_scene_is_logged_once_and_its_load_fails()
+    {
+        var engine = Make(out _);
+        using var log = LogCapture.Start();
+        engine.Scenes.Preload("Nowhere");
+        Assert.False(engine.Scenes.LoadScene("Nowhere"));
+        Assert.Single(log.Messages, m => m.Contains("Nowhere"));
+    }
 }
