@@ -44,3 +44,40 @@ def standard_settings(P):
     flashes = {"name": "Flashes", "components": [rect((-330, -205), (520, 76)), image(PANEL, "#1B2A3AD9", sliced=True, raycast=False)],
                "children": [label("Words", MT + "flashes", stretch((-36, -8)), size=22, color="#FFFFFF", bold=False)]}
     return {"name": "Options", "active": False, "components": [stretch(), fields], "children": rows + [flashes]}
+
+def vr_settings(P, sign, board, pill, world_text):
+    # To the right of the sound and language signs, on a wall turned to face the eyes: each row a
+    # board with the setting's name and line, then its signs, large enough to rest the gaze on.
+    import math
+    target = P("Options") + "#SettingsScreen"
+    yaw = 55
+    place = [round(2.6 * math.sin(math.radians(yaw)), 3), 0, round(2.6 * math.cos(math.radians(yaw)), 3)]
+    children = []
+    for i, (name, key, method) in enumerate(ROWS):
+        y = round(2.4 - i * 0.46, 2)
+        row = board(name, (-0.58, y, 0), (1.4, 0.42), children=[
+            label("Name", MT + key, rect((0, -8), (-50, 64), (0, 1), (1, 1), pivot=(0.5, 1)), size=46, color="#26282B", align="MiddleLeft", wrap=False),
+            label("Line", MT + key + "-line", rect((0, -72), (-50, 86), (0, 1), (1, 1), pivot=(0.5, 1)), size=30, color="#26282B", align="MiddleLeft", bold=False)])
+        children.append(row)
+        def gaze_sign(sname, pos, size, colour, word, arg=None, font=72):
+            path = P("Options", sname)
+            s = sign(sname, path, pos, size, colour, None, None, font, "Call")
+            s["components"].append({"type": "GazeCall", "onSelect": [call(target, method, arg)]})
+            if word is not None:
+                face = next(c for c in s["children"] if c["name"] == "Face")
+                words = next(c for c in face["children"] if c["name"] == "Label")
+                next(c for c in words["components"] if c["type"] == "Text")["Value"] = word
+            return s
+        if method.endswith("Step"):
+            children += [gaze_sign(name + "Less", (0.38, y, 0), (0.3, 0.3), "#2F7FD0", "–", -1),
+                         board(name + "Value", (0.74, y, 0), (0.36, 0.3), children=[label("Words", None, stretch(), size=56, color="#1B2A3A", wrap=False)]),
+                         gaze_sign(name + "More", (1.1, y, 0), (0.3, 0.3), "#2F7FD0", "+", 1)]
+        else:
+            children.append(gaze_sign(name + "Toggle", (0.74, y, 0), (0.9, 0.3), OFF, None, font=50))
+    children.append(board("Flashes", (0.0, 0.64, 0), (2.5, 0.24), color="#1B2A3AD9",
+                          children=[label("Words", MT + "flashes", stretch((-40, -10)), size=38, color="#FFFFFF", bold=False)]))
+    value = lambda n: (P("Options", n + "Value", "Canvas", "Words") if n in ("FillTime", "SubtitleSize") else P("Options", n + "Toggle", "Face", "Label")) + "#Text"
+    panel = lambda n: P("Options", n + "Toggle", "Face", "Panel") + "#Image"
+    fields = screen_fields(value, panel)
+    fields["message"] = P("Message") + "#MenuMessage"
+    return {"name": "Options", "active": False, "transform": {"position": place, "rotation": [0, yaw, 0]}, "components": [fields], "children": children}
