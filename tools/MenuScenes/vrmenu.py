@@ -220,7 +220,7 @@ menu_children = [
           "children": [label("Words", None, stretch((-40, 0)), size=44, color=LIGHT_TEXT)]}]}]},
 ]
 
-menu_children.append(vr_players(P, sign, pill))
+menu_children.append(vr_players(P, sign, pill, board))
 
 vr = {
     "imageTrivol": P("Title"),

@@ -83,6 +83,7 @@ public class MenuController : Component
         var input = Engine.Input;
         // The players' screens over the menu answer their own keys.
         if (Players.PlayersScreen.IsOpen && menuType == MenuType.Standard) return;
+        if (Players.PlayersScreen.TakesKeys) return;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.B)) return;
         var app = App;
         if (menuType == MenuType.VR && app is not null)
