@@ -5,7 +5,7 @@ using SafeCrossing.Game.App;
 namespace SafeCrossing.Game.Ui.Players;
 
 /// <summary>
-/// A button that has to be pressed twice within a few seconds (and the ring's fill time, for the
+/// A button that has to be pressed twice within a few seconds (and two rings' fill time, for the
 /// gaze): the first press shows a hint, the second one confirms. Not a lock, only a step a child
 /// does not take by chance.
 /// </summary>
@@ -26,7 +26,7 @@ public sealed class TwoStepConfirmation : Component
             return true;
         }
         // By gaze the second press needs a look away and a whole ring again.
-        armedFor = WindowSeconds + GameSettings.SelectionSeconds;
+        armedFor = WindowSeconds + 2f * GameSettings.SelectionSeconds;
         Log.Info("Press again to confirm");
         if (hint.IsPresent()) hint.SetActive(true);
         return false;
