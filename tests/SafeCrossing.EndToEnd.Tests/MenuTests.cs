@@ -342,7 +342,7 @@ public sealed class MenuTests : IDisposable
     private static void Press(GameProcess game, string key, string then) => game.After(() => X11Input.Key(key), then, OneStep);
 
     /// <summary>The share of pixels of a region that differ clearly between two pictures.</summary>
-    private static double Changed(Screenshot a, Screenshot b, float x, float y, float w, float h)
+    internal static double Changed(Screenshot a, Screenshot b, float x, float y, float w, float h)
     {
         int x0 = (int)(x * a.Width), y0 = (int)(y * a.Height), x1 = (int)((x + w) * a.Width), y1 = (int)((y + h) * a.Height);
         var all = 0;

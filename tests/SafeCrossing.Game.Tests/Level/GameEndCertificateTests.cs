@@ -39,7 +39,7 @@ public class GameEndCertificateTests
         var certificate = Path.Combine(folder.Path, "certificates", "01-Gracz-1.png");
         Assert.Equal(printed, File.Exists(certificate));
         var debrief = world.Engine.FindObjectOfType<EndSignDebrief>()!;
-        var words = "Dyplom jest w folderze gry: " + Path.Combine("certificates", "01-Gracz-1.png");
+        var words = "Dyplom: " + Path.Combine("certificates", "01-Gracz-1.png");
         Assert.Equal(printed, debrief.Lines.Count > 0 && debrief.Lines[0].EndsWith(words, StringComparison.Ordinal));
         if (!printed) return;
         var page = ImageResult.FromMemory(File.ReadAllBytes(certificate), ColorComponents.RedGreenBlue);

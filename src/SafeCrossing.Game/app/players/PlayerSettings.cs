@@ -49,6 +49,8 @@ public static class PlayerSettings
         GameSettings.SnapTurn = StartupRequest.SnapTurn ?? ReadInt(store, SnapTurnKey, 0, 1, ref keptAside) is 1;
         // The value kept aside is on the disk at once, so the next start does not find it again.
         if (keptAside) store.Save();
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Settings: sound {(sound ? "on" : "off")}, {(language == GameLanguage.English ? "English" : "Polish")}, the ring fills in {GameSettings.SelectionSeconds:0.0#} s, subtitles at {GameSettings.SubtitleSize} %, captions {(GameSettings.CaptionsOn ? "on" : "off")}, snap turn {(GameSettings.SnapTurn ? "on" : "off")}"));
     }
 
     public static void RememberSound(KeyValueStore store, bool on)
