@@ -23,6 +23,11 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
     private static readonly (int X, int Y) FillMore = (1190, 147);
     private static readonly (int X, int Y) SizeMore = (1190, 272);
 
+    // The fill time's digit, the subtitle size's first digit and the captions' toggle, as parts of the window.
+    private static readonly (float X, float Y, float W, float H)[] ValueRegions = [(0.835f, 0.18f, 0.03f, 0.05f), (0.82f, 0.355f, 0.03f, 0.045f), (0.82f, 0.52f, 0.15f, 0.06f)];
+
+    private static bool CaptionsOff(Screenshot shot) => shot.Fraction(p => p.R < 130 && p.G < 140 && p.B is > 120 and < 160, 0.83f, 0.53f, 0.12f, 0.04f) > 0.4;
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     private string Keep(string name) => Path.Combine(_shots, name + ".png");
@@ -51,13 +56,10 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
             changed = game.Shot(Keep("standard-settings-changed"));
             Assert.Empty(game.Errors);
         }
-        // The values and the captions' toggle changed on the screen; the rest of it did not.
-        foreach (var (x, y, w, h) in new[] { (0.82f, 0.17f, 0.08f, 0.07f), (0.82f, 0.34f, 0.08f, 0.07f), (0.82f, 0.52f, 0.15f, 0.06f) })
-        {
-            Assert.True(MenuTests.Changed(before, changed, x, y, w, h) > 0.05, $"nothing changed at {x}, {y}");
-        }
+        // The two values' digits and the captions' toggle changed on the screen; the rest of it did not.
+        foreach (var (x, y, w, h) in ValueRegions) Assert.True(MenuTests.Changed(before, changed, x, y, w, h) > 0.05, $"nothing changed at {x}, {y}");
         Assert.True(MenuTests.Changed(before, changed, 0.02f, 0.2f, 0.45f, 0.6f) < 0.01, "the sound and language side changed");
-        Assert.True(changed.Fraction(p => p.R < 130 && p.G < 140 && p.B is > 120 and < 160, 0.82f, 0.52f, 0.15f, 0.06f) > 0.4, "the captions' toggle is not grey (off)");
+        Assert.True(CaptionsOff(changed), "the captions' toggle is not grey (off)");
 
         using (var game = GameProcess.StartInWindow(_data, "Menu screen Home", Loading, "--seed", "1", "--player", "Ola"))
         {
@@ -65,7 +67,9 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
             game.Expect("Menu screen Home", Step, before: 1);
             game.Click(Settings, "Menu screen Settings", Step);
             var again = game.Shot(Keep("standard-settings-after-restart"));
-            Assert.True(MenuTests.Changed(changed, again, 0.5f, 0.15f, 0.48f, 0.7f) < 0.01, "the screen after the restart shows other values");
+            // The focus frame stood on the captions' toggle before: only its colour is compared.
+            foreach (var (x, y, w, h) in ValueRegions[..2]) Assert.True(MenuTests.Changed(changed, again, x, y, w, h) < 0.02, $"another value after the restart at {x}, {y}");
+            Assert.True(CaptionsOff(again), "the captions are on again after the restart");
         }
         using (var other = GameProcess.StartInWindow(_data, "Menu screen Home", Loading, "--seed", "1", "--player", "Jaś"))
         {
@@ -95,6 +99,9 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
     private static readonly (float Right, float Down) GazeSizeMore = (77.9f, -6.9f);
     private static readonly (float Right, float Down) GazeOptions = (58f, -4f);
     private static readonly (float Right, float Down) Ahead = (0f, 0f);
+
+    // Seen from there, the fill time's and the subtitle size's values in the left eye.
+    private static readonly (float X, float Y, float W, float H)[] HeadsetValueRegions = [(0.33f, 0.3f, 0.05f, 0.06f), (0.33f, 0.42f, 0.05f, 0.06f)];
 
     private int _headX, _headY;
 
@@ -134,7 +141,7 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
             Turn(GazeOptions);
             Thread.Sleep(800);
             changed = game.Shot(Keep("headset-settings-changed"));
-            Assert.True(MenuTests.Changed(before, changed, 0f, 0f, 1f, 1f) > 0.002, "the values on the signs did not change");
+            foreach (var (x, y, w, h) in HeadsetValueRegions) Assert.True(MenuTests.Changed(before, changed, x, y, w, h) > 0.05, $"the value on the sign at {x}, {y} did not change");
             Assert.Empty(game.Errors);
         }
         using (var game = GameProcess.StartInWindow(_data, "Scene 'VRMenu' loaded", Loading, "--seed", "1", "--vr", "--player", "Ola"))
@@ -146,7 +153,7 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
             Turn(GazeOptions);
             Thread.Sleep(800);
             var again = game.Shot(Keep("headset-settings-after-restart"));
-            Assert.True(MenuTests.Changed(changed, again, 0f, 0f, 1f, 1f) < 0.002, "the signs after the restart show other values");
+            foreach (var (x, y, w, h) in HeadsetValueRegions) Assert.True(MenuTests.Changed(changed, again, x, y, w, h) < 0.03, $"the sign at {x}, {y} shows another value after the restart");
         }
         using var other = GameProcess.StartInWindow(_data, "Scene 'VRMenu' loaded", Loading, "--seed", "1", "--vr", "--player", "Jaś");
         other.Expect(Defaults, Step);
