@@ -101,7 +101,7 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
     private static readonly (float Right, float Down) Ahead = (0f, 0f);
 
     // Seen from there, the fill time's and the subtitle size's values in the left eye.
-    private static readonly (float X, float Y, float W, float H)[] HeadsetValueRegions = [(0.33f, 0.3f, 0.05f, 0.06f), (0.33f, 0.42f, 0.05f, 0.06f)];
+    private static readonly (float X, float Y, float W, float H)[] HeadsetValueRegions = [(0.335f, 0.31f, 0.018f, 0.035f), (0.325f, 0.435f, 0.035f, 0.035f)];
 
     private int _headX, _headY;
 

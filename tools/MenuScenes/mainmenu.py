@@ -25,6 +25,11 @@ def shadowed_heading(key, pos, anchor=(0.5,0.5)):
     return {"name": "Heading", "components": [rect(pos, (560, 76), anchor), image(PANEL, "#1B2A3ACC", sliced=True, raycast=False)],
             "children": [label("Words", key, stretch(), size=42, color="#FFFFFF", wrap=False)]}
 
+def fitted_label(name, key, r, size):
+    obj = label(name, key, r, size=size)
+    obj["components"][1].update({"BestFit": True, "MinFontSize": 16, "BalanceLines": True})
+    return obj
+
 def pill_label(name, key, pos, width):
     return {"name": name, "components": [rect(pos, (width, 48)), image(PANEL, "#FFFFFFE6", sliced=True, raycast=False)],
             "children": [label("Words", key, stretch(), size=28, wrap=False)]}
@@ -121,10 +126,11 @@ menu_children = [
                                                      "faded": [P("Message", "Panel") + "#Image", P("Message", "Panel", "Words") + "#Text"]}],
      "children": [{"name": "Panel", "active": False, "components": [rect((0, -104), (820, 84), (0.5, 1), pivot=(0.5, 1)), image(PANEL, "#1B2A3AEE", sliced=True, raycast=False)],
                    "children": [label("Words", None, stretch((-40, 0)), size=30, color="#FFFFFF")]}]},
-    # Between the Quit button (left) and the headset switch (right), covering neither.
+    # Between the Quit button (left) and the headset switch (right), covering neither: the ribbon
+    # keeps 12 units from each, and in a narrow window its words shrink and take two lines.
     {"name": "Intro", "components": [stretch(), {"type": "IntroController"}, {"type": "ClipPlayer", "Clip": "animations/menu-intro.clip.json", "UseUnscaledTime": True}],
-     "children": [{"name": "Ribbon", "transform": {"scale": [0, 0, 1]}, "components": [rect((-35, 24), (690, 70), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#FFD447", sliced=True, raycast=False)],
-                   "children": [label("Words", MT + "hello", stretch((-30, 0)), size=26, wrap=False)]}]},
+     "children": [{"name": "Ribbon", "transform": {"scale": [0, 0, 1]}, "components": [rect((-35, 24), (-582, 70), (0, 0), (1, 0), pivot=(0.5, 0)), image(PANEL, "#FFD447", sliced=True, raycast=False)],
+                   "children": [fitted_label("Words", MT + "hello", stretch((-30, -8)), size=26)]}]},
     {"name": "Focus", "active": False, "components": [rect((0, 0), (100, 100)), image("sprites/menu/focus.sprite.json", "#FFD447", sliced=True, raycast=False)]},
 ]
 
