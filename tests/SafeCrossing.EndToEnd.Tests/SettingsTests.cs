@@ -98,27 +98,9 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
     private static readonly (float Right, float Down) GazeFillMore = (77.9f, -15.8f);
     private static readonly (float Right, float Down) GazeSizeMore = (77.9f, -6.9f);
     private static readonly (float Right, float Down) GazeOptions = (58f, -4f);
-    private static readonly (float Right, float Down) Ahead = (0f, 0f);
 
     // Seen from there, the fill time's and the subtitle size's values in the left eye.
     private static readonly (float X, float Y, float W, float H)[] HeadsetValueRegions = [(0.335f, 0.31f, 0.018f, 0.035f), (0.325f, 0.435f, 0.035f, 0.035f)];
-
-    private int _headX, _headY;
-
-    private void Turn((float Right, float Down) to)
-    {
-        int x = (int)MathF.Round(to.Right / MenuTests.HeadDegreesPerPixel), y = (int)MathF.Round(to.Down / MenuTests.HeadDegreesPerPixel);
-        X11Input.MoveBy(x - _headX, y - _headY, steps: 20);
-        (_headX, _headY) = (x, y);
-    }
-
-    /// <summary>Rests the gaze on a sign until the game says what it did, then looks straight ahead.</summary>
-    private void Gaze(GameProcess game, (float Right, float Down) sign, string then)
-    {
-        game.After(() => Turn(sign), then, Step);
-        Turn(Ahead);
-        Thread.Sleep(300);
-    }
 
     [PlayFact]
     public void In_the_headset_menu_the_gaze_changes_the_settings_which_come_back_after_a_restart_for_that_player_only()
@@ -128,17 +110,18 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
         {
             game.Expect(Defaults, Step);
             Thread.Sleep(1500);
-            Gaze(game, GazeSettings, "Menu screen Settings");
-            Turn(GazeOptions);
+            var head = new HeadGaze(game, Step);
+            head.Rest(GazeSettings, "Menu screen Settings");
+            head.Turn(GazeOptions);
             Thread.Sleep(800);
             var before = game.Shot(Keep("headset-settings-defaults"));
             // Each rest steps once; the second one waits for the ring's new time.
-            Gaze(game, GazeFillMore, "Setting: the ring fills in 2.5 s");
+            head.Rest(GazeFillMore, "Setting: the ring fills in 2.5 s");
             var started = DateTime.UtcNow;
-            Gaze(game, GazeFillMore, "Setting: the ring fills in 3.0 s");
+            head.Rest(GazeFillMore, "Setting: the ring fills in 3.0 s");
             output.WriteLine($"the second rest took {(DateTime.UtcNow - started).TotalSeconds:F1} s");
-            Gaze(game, GazeSizeMore, "Setting: subtitles at 125 %");
-            Turn(GazeOptions);
+            head.Rest(GazeSizeMore, "Setting: subtitles at 125 %");
+            head.Turn(GazeOptions);
             Thread.Sleep(800);
             changed = game.Shot(Keep("headset-settings-changed"));
             foreach (var (x, y, w, h) in HeadsetValueRegions) Assert.True(MenuTests.Changed(before, changed, x, y, w, h) > 0.05, $"the value on the sign at {x}, {y} did not change");
@@ -148,9 +131,9 @@ public sealed class SettingsTests(ITestOutputHelper output) : IDisposable
         {
             game.Expect("Settings: sound on, Polish, the ring fills in 3.0 s, subtitles at 125 %, captions on, snap turn off", Step);
             Thread.Sleep(1500);
-            _headX = _headY = 0;
-            Gaze(game, GazeSettings, "Menu screen Settings");
-            Turn(GazeOptions);
+            var head = new HeadGaze(game, Step);
+            head.Rest(GazeSettings, "Menu screen Settings");
+            head.Turn(GazeOptions);
             Thread.Sleep(800);
             var again = game.Shot(Keep("headset-settings-after-restart"));
             foreach (var (x, y, w, h) in HeadsetValueRegions) Assert.True(MenuTests.Changed(changed, again, x, y, w, h) < 0.03, $"the sign at {x}, {y} shows another value after the restart");
