@@ -46,7 +46,8 @@ public sealed class HeadsetPlayersTests : IDisposable
             var typed = game.Shot(Keep("headset-add-player"));
             for (var eye = 0f; eye < 1f; eye += 0.5f)
             {
-                Assert.True(typed.Fraction(p => p.R > 235 && p.G > 235 && p.B > 235, eye + 0.15f, 0.15f, 0.2f, 0.2f) > 0.3, "the white board of the name in each eye");
+                Assert.True(typed.Fraction(p => p.R > 220 && p.G > 225 && p.B > 230, eye + 0.1f, 0.3f, 0.3f, 0.06f) > 0.5, "the board of the name in each eye");
+                Assert.True(typed.Fraction(p => p.R < 90 && p.G < 90 && p.B < 110, eye + 0.2f, 0.47f, 0.13f, 0.06f) > 0.04, "the typed name on its field in each eye");
             }
             game.After(() => X11Input.Key("Return"), "Player 3 added", Step);
             game.Expect("Menu screen Home", Step, before: 1);
@@ -64,7 +65,8 @@ public sealed class HeadsetPlayersTests : IDisposable
             var view = game.Shot(Keep("headset-teacher-view"));
             // The table's white board with three rows of names in dark letters, in the left eye.
             Assert.True(view.Fraction(p => p.R > 235 && p.G > 235 && p.B > 235, 0.12f, 0.2f, 0.28f, 0.3f) > 0.4, "the table's board");
-            Assert.True(view.Fraction(p => p.R < 90 && p.G < 90 && p.B < 90, 0.08f, 0.25f, 0.15f, 0.2f) > 0.01, "the names in the table");
+            // Dark letters, edged in colour by the lens.
+            Assert.True(view.Fraction(p => p.R + p.G + p.B < 300, 0.04f, 0.34f, 0.08f, 0.12f) > 0.008, "the names in the table");
             head.Rest(GazeCertificates, "Certificates written to");
             Assert.Empty(game.Errors);
         }

@@ -187,10 +187,10 @@ def vr_players(P, sign, pill, board):
                ("Safe", "column-safe", 50, 210, "MiddleCenter"), ("Missed", "column-missed", 270, 170, "MiddleCenter"), ("Last", "column-last", 450, 170, "MiddleCenter")]
     table = board("Table", (0, 1.8, 2.8), (3.2, 1.5), children=[
         label("Heading", PT + "teacher-view", rect((0, -10), (-60, 80), (0, 1), (1, 1), pivot=(0.5, 1)), size=60, color="#C8343A", wrap=False)] + [c for name, key, x, w, align in columns for c in (
-            label(name + "Header", PT + key, rect((x + w / 2, -92), (w, 56), (0.5, 1), pivot=(0.5, 1)), size=28, color="#C8343A", align=align),
-            {"name": name, "components": [rect((x + w / 2, -150), (w, 440), (0.5, 1), pivot=(0.5, 1)),
-                                            {"type": "Text", "FontSize": 36, "Color": "#26282B", "Alignment": "TopLeft" if align == "MiddleLeft" else "TopCenter",
-                                             "LineSpacing": 1.15, "WordWrap": False, "RaycastTarget": False, "Font": BOLD if name == "Names" else "fonts/DejaVuSans.ttf"}]})])
+            label(name + "Header", PT + key, rect((x + w / 2, -84), (w, 56), (0.5, 1), pivot=(0.5, 1)), size=28, color="#C8343A", align=align),
+            {"name": name, "components": [rect((x + w / 2, -140), (w, 462), (0.5, 1), pivot=(0.5, 1)),
+                                            {"type": "Text", "FontSize": 42, "Color": "#26282B", "Alignment": "TopLeft" if align == "MiddleLeft" else "TopCenter",
+                                             "LineSpacing": 1.1, "WordWrap": False, "RaycastTarget": False, "Font": BOLD if name == "Names" else "fonts/DejaVuSans.ttf"}]})])
     teach_children = [table,
         gaze_sign("Certificates", P(*teach, "Certificates"), (-0.55, 0.84, 2.6), (1.0, 0.3), "#2F7FD0", PT + "certificates", 46, view, "OnCertificatesClick"),
         gaze_sign("Close", P(*teach, "Close"), (0.55, 0.84, 2.6), (0.8, 0.3), "#FFFFFF", PT + "close", 46, view, "OnCloseClick", text_colour="#26282B"),
