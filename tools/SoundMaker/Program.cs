@@ -33,6 +33,8 @@ public static class Program
         new("effects/windmill-creak.ogg", 22050, false, true, -24, -4, WindmillCreak.Render),
         new("effects/gaze-select.ogg", 44100, false, false, -18, -4, GazeSelect.Render),
         new("effects/barrier-drive.ogg", 22050, false, false, -22, -4, BarrierDrive.Render),
+        new("ambience/fields.ogg", 22050, true, true, -30, -6, Fields.Render),
+        new("ambience/suburb.ogg", 22050, true, true, -30, -6, Suburb.Render),
     ];
 
     public static int Main(string[] args)

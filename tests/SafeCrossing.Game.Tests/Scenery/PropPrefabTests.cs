@@ -433,6 +433,38 @@ public sealed class PropPrefabTests : IDisposable
         Assert.Equal(LayerTable.IgnoreRaycastLayer, marker.Layer);
     }
 
+    [Theory]
+    // metres a second along the bicycle's +Z for two seconds: the wheels' turn and the stride's pace
+    [InlineData(1.2f, 2.4f / 0.34f, 1f)]
+    [InlineData(-0.6f, -1.2f / 0.34f, 0.5f)]
+    public void The_cyclists_wheels_turn_and_her_steps_keep_pace_with_how_far_she_travels_and_stop_when_she_stands(float speed, float radians, float pace)
+    {
+        var cyclist = Build("prefabs/people/cyclist.prefab.json");
+        Find(cyclist, "Rider").SceneObject.SetActive(false);
+        Find(cyclist, "Walker").SceneObject.SetActive(true);
+        var wheel = Find(cyclist, "Bicycle/FrontWheel");
+        var stride = Find(cyclist, "Walker").SceneObject.GetComponent<ClipPlayer>()!;
+        _engine.Step(1f / 60);
+        for (var i = 0; i < 120; i++)
+        {
+            cyclist.Transform.Position += new Vector3(0, 0, speed / 60f);
+            _engine.Step(1f / 60);
+        }
+        var turned = MathF.IEEERemainder(radians, 2 * MathF.PI);
+        Assert.True(Quaternion.Dot(wheel.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitX, turned)) is > 0.9999f or < -0.9999f,
+            $"the front wheel stands at {wheel.LocalRotation}, not turned by {turned:0.00} rad about its axle");
+        Assert.Equal(pace, stride.Speed, 3);
+
+        // Standing: the steps stop, the wheels stay; a jump (put back to the start) turns nothing.
+        _engine.Step(1f / 60);
+        var standing = wheel.LocalRotation;
+        Assert.Equal(0f, stride.Speed);
+        cyclist.Transform.Position = new Vector3(0, 0, -50);
+        _engine.Step(1f / 60);
+        Assert.Equal(standing, wheel.LocalRotation);
+        Assert.Equal(0f, stride.Speed);
+    }
+
     private SceneObject Build(string path, Vector3 position = default)
     {
         var prefab = _engine.Content.Load<Prefab>(path);
