@@ -104,7 +104,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(
             new LaunchOptions
             {
-                Level = 10, Vr = true, English = true, DataDir = _dir, WindowWidth = 1920, WindowHeight = 1080, Headless = true, Frames = 100_000_000, Seed = -3, ContentDir = Content,
+                Level = 10, Vr = true, English = true, LanguageGiven = true, DataDir = _dir, WindowWidth = 1920, WindowHeight = 1080, Headless = true, Frames = 100_000_000, Seed = -3, ContentDir = Content,
                 FillTime = 3.5f, SubtitleSize = 200, Captions = false, SnapTurn = true,
             },
             got);

@@ -26,8 +26,8 @@ public sealed class MenuTests : IDisposable
     private static readonly (int X, int Y) Settings = (425, 560);
     private static readonly (int X, int Y) Information = (855, 560);
     private static readonly (int X, int Y) Back = (134, 67);
-    private static readonly (int X, int Y) Sound = (340, 330);
-    private static readonly (int X, int Y) English = (940, 300);
+    private static readonly (int X, int Y) Sound = (160, 265);
+    private static readonly (int X, int Y) English = (539, 240);
     private static readonly (int X, int Y) TutorialInLevels = (640, 634);
     private static readonly (int X, int Y) Headset = (1131, 653);
     private static readonly (int X, int Y) Quit = (134, 653);
@@ -47,12 +47,12 @@ public sealed class MenuTests : IDisposable
 
         game.Click(Settings, "Menu screen Settings", OneStep);
         var polish = game.Shot(Keep("standard-settings-pl"));
-        Assert.True(polish.Fraction(p => p.R > 200 && p.G < 60 && p.B < 90, 0.52f, 0.42f, 0.11f, 0.08f) > 0.3, "the Polish flag, marked as chosen");
+        Assert.True(polish.Fraction(p => p.R > 200 && p.G < 60 && p.B < 90, 0.25f, 0.345f, 0.08f, 0.05f) > 0.3, "the Polish flag, marked as chosen");
         game.Click(English, "Menu screen Settings", OneStep);
         Thread.Sleep(400);
         var english = game.Shot(Keep("standard-settings-en"));
-        Assert.True(Changed(polish, english, 0.17f, 0.55f, 0.12f, 0.07f) > 0.05, "the sound button's word did not change with the language");
-        Assert.True(Changed(polish, english, 0.26f, 0.1f, 0.48f, 0.12f) > 0.05, "the screen's heading did not change with the language");
+        Assert.True(Changed(polish, english, 0.07f, 0.43f, 0.12f, 0.06f) > 0.05, "the sound button's word did not change with the language");
+        Assert.True(Changed(polish, english, 0.3f, 0.05f, 0.4f, 0.1f) > 0.05, "the screen's heading did not change with the language");
 
         game.Click(Sound, "Sound OFF", OneStep);
         game.Click(Sound, "Sound ON", OneStep);
@@ -342,7 +342,7 @@ public sealed class MenuTests : IDisposable
     private static void Press(GameProcess game, string key, string then) => game.After(() => X11Input.Key(key), then, OneStep);
 
     /// <summary>The share of pixels of a region that differ clearly between two pictures.</summary>
-    private static double Changed(Screenshot a, Screenshot b, float x, float y, float w, float h)
+    internal static double Changed(Screenshot a, Screenshot b, float x, float y, float w, float h)
     {
         int x0 = (int)(x * a.Width), y0 = (int)(y * a.Height), x1 = (int)((x + w) * a.Width), y1 = (int)((y + h) * a.Height);
         var all = 0;

@@ -52,14 +52,14 @@ public sealed class SubtitleTests(ITestOutputHelper output) : IDisposable
             // The standard view's boxes stand at the bottom; the headset's high in the left eye, looked
             // at in a band down its middle, where the lens bends them least.
             var (x0, x1, y0, y1) = c.Headset ? (380, 580, 60, 700) : (0, 1920, 380, 1080);
-            var boxes = Boxes(shot, x0, x1, y0, y1);
+            var boxes = SubtitleMeasure.Boxes(shot, x0, x1, y0, y1);
             Assert.True(boxes.Count >= 2, $"{c.Name}: {boxes.Count} dark boxes");
             var words = c.Headset ? boxes[0] : boxes[^1];
             var caption = c.Headset ? boxes[1] : boxes[^2];
-            var white = Rows(shot, words, IsWhite);
-            var yellow = Rows(shot, caption, IsCaptionYellow);
+            var white = SubtitleMeasure.Rows(shot, words, SubtitleMeasure.IsWhite);
+            var yellow = SubtitleMeasure.Rows(shot, caption, SubtitleMeasure.IsCaptionYellow);
             Assert.True(yellow.Sum() > 200, $"{c.Name}: no caption in the box above the words");
-            pitch[c.Name] = Pitch(white);
+            pitch[c.Name] = SubtitleMeasure.Pitch(white);
             output.WriteLine($"{c.Name}: words' box {words.Bottom - words.Top + 1} px high, caption's {caption.Bottom - caption.Top + 1} px; line pitch {pitch[c.Name]} px");
         }
         Assert.True(pitch["standard-100-pl"] >= 46, $"lines {pitch["standard-100-pl"]} px apart at 100 %");
@@ -67,82 +67,6 @@ public sealed class SubtitleTests(ITestOutputHelper output) : IDisposable
         Assert.True(pitch["headset-100-en"] >= 40, $"headset lines {pitch["headset-100-en"]} px apart at 100 %");
         // Half as fast, and the lens enlarges a little more away from its middle.
         Assert.InRange(pitch["headset-200-pl"] / (double)pitch["headset-100-en"], 1.3, 1.9);
-    }
-
-    private sealed record Box(int Top, int Bottom, int Left, int Right);
-
-    private static bool IsBoxDark((byte R, byte G, byte B) p) => Math.Max(p.R, Math.Max(p.G, p.B)) <= 80 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) <= 25;
-
-    private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 225 && p.G > 225 && p.B > 225;
-
-    private static bool IsCaptionYellow((byte R, byte G, byte B) p) => p.R > 200 && p.G > 185 && p.B is > 110 and < 200 && p.R - p.B > 50;
-
-    /// <summary>The dark boxes from top to bottom: runs of rows with a long stretch of the box's colour.</summary>
-    private static List<Box> Boxes(Screenshot shot, int x0, int x1, int y0, int y1)
-    {
-        var boxes = new List<Box>();
-        int? top = null;
-        int left = x1, right = x0;
-        for (var y = y0; y < y1; y++)
-        {
-            var dark = 0;
-            int first = -1, last = -1;
-            for (var x = x0; x < x1; x++)
-            {
-                if (!IsBoxDark(shot.Pixel(x, y))) continue;
-                dark++;
-                if (first < 0) first = x;
-                last = x;
-            }
-            var inBox = dark > Math.Min(150, (x1 - x0) / 4);
-            if (inBox && top is null) (top, left, right) = (y, first, last);
-            else if (inBox) (left, right) = (Math.Min(left, first), Math.Max(right, last));
-            else if (top is { } t)
-            {
-                // A row of big letters may break a narrow band's run for a few rows: one box.
-                if (boxes.Count > 0 && t - boxes[^1].Bottom <= 8) boxes[^1] = boxes[^1] with { Bottom = y - 1 };
-                else if (y - t > 20) boxes.Add(new Box(t, y - 1, left, right));
-                top = null;
-            }
-        }
-        return boxes;
-    }
-
-    /// <summary>How many pixels of a colour each row of a box holds.</summary>
-    private static int[] Rows(Screenshot shot, Box box, Func<(byte R, byte G, byte B), bool> colour)
-    {
-        var rows = new int[box.Bottom - box.Top + 1];
-        for (var y = box.Top; y <= box.Bottom; y++)
-        {
-            for (var x = box.Left; x <= box.Right; x++)
-            {
-                if (colour(shot.Pixel(x, y))) rows[y - box.Top]++;
-            }
-        }
-        return rows;
-    }
-
-    /// <summary>
-    /// The distance between two lines of text: the shift at which the rows' profile, less its mean,
-    /// matches itself best, past the first shift at which it stops matching at all.
-    /// </summary>
-    private static int Pitch(int[] rows)
-    {
-        var mean = rows.Average();
-        double Match(int lag)
-        {
-            double score = 0;
-            for (var i = 0; i + lag < rows.Length; i++) score += (rows[i] - mean) * (rows[i + lag] - mean);
-            return score;
-        }
-        var lag = 1;
-        while (lag < rows.Length / 2 && Match(lag) > 0) lag++;
-        var best = lag;
-        for (; lag < rows.Length * 3 / 4; lag++)
-        {
-            if (Match(lag) > Match(best)) best = lag;
-        }
-        return best;
     }
 
     public void Dispose()

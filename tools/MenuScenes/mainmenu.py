@@ -3,6 +3,7 @@ import os
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from common import *
 from players import standard_players
+from settings import standard_settings
 
 M = "Menu"
 def P(*parts): return "/".join((M,) + parts)
@@ -23,6 +24,11 @@ def shadowed_heading(key, pos, anchor=(0.5,0.5)):
     # A title on a dark pill, readable over the sky and the fields.
     return {"name": "Heading", "components": [rect(pos, (560, 76), anchor), image(PANEL, "#1B2A3ACC", sliced=True, raycast=False)],
             "children": [label("Words", key, stretch(), size=42, color="#FFFFFF", wrap=False)]}
+
+def fitted_label(name, key, r, size):
+    obj = label(name, key, r, size=size)
+    obj["components"][1].update({"BestFit": True, "MinFontSize": 16, "BalanceLines": True})
+    return obj
 
 def pill_label(name, key, pos, width):
     return {"name": name, "components": [rect(pos, (width, 48)), image(PANEL, "#FFFFFFE6", sliced=True, raycast=False)],
@@ -85,19 +91,21 @@ menu_children = [
      "children": [label("Label", MT + "quit", stretch((-24, 0)), size=36, color="#26282B", wrap=False)]},
     icon_label_button("Back", (24, -24), (220, 86), "#FFFFFF", "sprites/menu/back.png", CT + "back", "OnBackAction", icon_size=56, font=36, text_color="#26282B", icon_color="#26282B", active=False, anchor=(0, 1), pivot=(0, 1)),
     # Settings: the sound toggle, the two languages, the tutorial.
-    {"name": "Sound", "active": False, "components": [rect((-300, 30), (260, 250)), image(PANEL, "#FFFFFF", sliced=True), button(sound_path, "OnSettingsSoundClick"), pop()],
+    # The left half: sound, the two languages and "how to play"; the right half is Options below.
+    {"name": "Sound", "active": False, "components": [rect((-480, 95), (190, 190)), image(PANEL, "#FFFFFF", sliced=True), button(sound_path, "OnSettingsSoundClick"), pop()],
      "children": [
-         {"name": "Icon", "components": [rect((0, 28), (130, 130)), image("sprites/menu/sound-on.png", "#2F7FD0", raycast=False, aspect=True)]},
-         label("Label", MT + "sound", rect((0, -84), (240, 50)), size=36, wrap=False),
-         shadowed_heading(MT + "settings", (300, 230)),
+         {"name": "Icon", "components": [rect((0, 22), (104, 104)), image("sprites/menu/sound-on.png", "#2F7FD0", raycast=False, aspect=True)]},
+         label("Label", MT + "sound", rect((0, -64), (180, 44)), size=32, wrap=False),
+         shadowed_heading(MT + "settings", (480, 195)),
      ]},
-    {"name": "LanguagePL", "active": False, "components": [rect((70, 60), (184, 136)), image("sprites/menu/lang-pl-on.png"), button(P("LanguagePL"), "OnLanguageChangeClick", 0), pop()],
-     "children": [pill_label("Label", MT + "polish", (0, -98), 190),
-                  {"name": "Language", "components": [rect((115, 112), (300, 60)), image(PANEL, "#1B2A3ACC", sliced=True, raycast=False)],
-                   "children": [label("Words", MT + "language", stretch(), size=34, color="#FFFFFF", wrap=False)]}]},
-    {"name": "LanguageEN", "active": False, "components": [rect((300, 60), (184, 136)), image("sprites/menu/lang-en-off.png"), button(P("LanguageEN"), "OnLanguageChangeClick", 1), pop()],
-     "children": [pill_label("Label", MT + "english", (0, -98), 190)]},
-    {"name": "Tutorial", "active": False, "components": [rect((185, -150), (360, 112)), image("sprites/menu/tutorial-pl.png"), button(P("Tutorial"), "OnTutorialClick"), pop()]},
+    {"name": "LanguagePL", "active": False, "components": [rect((-275, 120), (150, 111)), image("sprites/menu/lang-pl-on.png"), button(P("LanguagePL"), "OnLanguageChangeClick", 0), pop()],
+     "children": [pill_label("Label", MT + "polish", (0, -84), 156),
+                  {"name": "Language", "components": [rect((87, 86), (300, 52)), image(PANEL, "#1B2A3ACC", sliced=True, raycast=False)],
+                   "children": [label("Words", MT + "language", stretch(), size=30, color="#FFFFFF", wrap=False)]}]},
+    {"name": "LanguageEN", "active": False, "components": [rect((-101, 120), (150, 111)), image("sprites/menu/lang-en-off.png"), button(P("LanguageEN"), "OnLanguageChangeClick", 1), pop()],
+     "children": [pill_label("Label", MT + "english", (0, -84), 156)]},
+    {"name": "Tutorial", "active": False, "components": [rect((-330, -75), (360, 112)), image("sprites/menu/tutorial-pl.png"), button(P("Tutorial"), "OnTutorialClick"), pop()]},
+    standard_settings(P),
     text_view("InformationView", MT + "information", MT + "information-text"),
     text_view("TutorialView", MT + "tutorial", MT + "tutorial-text", extra=[try_it]),
     {"name": "LevelSelect", "active": False, "components": [stretch()],
@@ -118,9 +126,11 @@ menu_children = [
                                                      "faded": [P("Message", "Panel") + "#Image", P("Message", "Panel", "Words") + "#Text"]}],
      "children": [{"name": "Panel", "active": False, "components": [rect((0, -104), (820, 84), (0.5, 1), pivot=(0.5, 1)), image(PANEL, "#1B2A3AEE", sliced=True, raycast=False)],
                    "children": [label("Words", None, stretch((-40, 0)), size=30, color="#FFFFFF")]}]},
+    # Between the Quit button (left) and the headset switch (right), covering neither: the ribbon
+    # keeps 12 units from each, and in a narrow window its words shrink and take two lines.
     {"name": "Intro", "components": [stretch(), {"type": "IntroController"}, {"type": "ClipPlayer", "Clip": "animations/menu-intro.clip.json", "UseUnscaledTime": True}],
-     "children": [{"name": "Ribbon", "transform": {"scale": [0, 0, 1]}, "components": [rect((-120, 24), (760, 70), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#FFD447", sliced=True, raycast=False)],
-                   "children": [label("Words", MT + "hello", stretch((-30, 0)), size=28, wrap=False)]}]},
+     "children": [{"name": "Ribbon", "transform": {"scale": [0, 0, 1]}, "components": [rect((-35, 24), (-582, 70), (0, 0), (1, 0), pivot=(0.5, 0)), image(PANEL, "#FFD447", sliced=True, raycast=False)],
+                   "children": [fitted_label("Words", MT + "hello", stretch((-30, -8)), size=26)]}]},
     {"name": "Focus", "active": False, "components": [rect((0, 0), (100, 100)), image("sprites/menu/focus.sprite.json", "#FFD447", sliced=True, raycast=False)]},
 ]
 
@@ -144,6 +154,7 @@ std = {
     "buttonBack": P("Back") + "#Button",
     "buttonsLevels": [P("LevelSelect", f"Level{i+1}") + "#Button" for i in range(10)],
     "buttonQuit": P("Quit") + "#Button",
+    "settingsOptions": P("Options"),
     "scrollViewInformation": P("InformationView") + "#ScrollView",
     "scrollViewTutorial": P("TutorialView") + "#ScrollView",
 }

@@ -124,9 +124,10 @@ def standard_players(P):
 
 VR_SLOTS = 6
 
-def vr_players(P, sign, pill):
+def vr_players(P, sign, pill, board):
     # "Who is playing?" in the headset menu: the boards stand where the Home signs stand, which
-    # are put away meanwhile; adding a player and the teacher's view are on the screen view.
+    # are put away meanwhile, with "Add a player" (the name typed on the keyboard) and the
+    # teacher's view below them, each a sign chosen by gaze.
     screen = P("Players") + "#PlayersScreen"
     boards = []
     for i in range(VR_SLOTS):
@@ -140,10 +141,79 @@ def vr_players(P, sign, pill):
         for comp in words["components"]:
             if comp["type"] == "Text": comp.update({"BestFit": True, "MinFontSize": 20})
         boards.append(b)
+    def gaze_sign(name, path, pos, size, colour, key, font, target, method, argument=None, text_colour="#FFFFFF", word=None):
+        g = sign(name, path, pos, size, colour, None, key, font, "Call", text_color=text_colour)
+        g["components"].append({"type": "GazeCall", "onSelect": [call(target, method, argument)]})
+        if word is not None:
+            face = next(c for c in g["children"] if c["name"] == "Face")
+            words = next(c for c in face["children"] if c["name"] == "Label")
+            next(c for c in words["components"] if c["type"] == "Text")["Value"] = word
+        return g
+
+    def world_message(root, y):
+        # A note under the screen's signs, as the menu's own message.
+        return {"name": "Message", "transform": {"position": [0, y, -0.05]},
+                "components": [{"type": "MenuMessage", "panel": root + "/Panel", "text": root + "/Panel/Canvas/Words#Text",
+                                "faded": [root + "/Panel/Canvas#Image", root + "/Panel/Canvas/Words#Text"]}],
+                "children": [{"name": "Panel", "active": False, "children": [
+                    {"name": "Canvas", "transform": {"scale": 0.0025}, "components": [{"type": "Canvas", "RenderMode": "WorldSpace", "SortingOrder": 5},
+                                                                        {"type": "RectLayout", "SizeDelta": [900, 120]}, image(PANEL, "#C8343AEE", sliced=True, raycast=False)],
+                     "children": [label("Words", None, stretch((-40, 0)), size=40, color="#FFFFFF")]}]}]}
+
+    who = ("Players", "Who")
+    who_extra = [
+        gaze_sign("Add", P(*who, "Add"), (-0.45, 0.86, 2.6), (1.1, 0.34), "#2EAD5B", PT + "add-player", 56, screen, "OnAddClick"),
+        gaze_sign("Teacher", P(*who, "Teacher"), (0.8, 0.86, 2.6), (0.8, 0.3), "#6B7B8C", PT + "teacher", 46, screen, "OnTeacherClick"),
+        pill("TeacherHint", PT + "teacher-again", (0.8, 0.56, 2.58), (1.7, 0.16), font=34),
+    ]
+    who_extra[-1]["active"] = False
+
+    adder = P("Players") + "#AddPlayerScreen"
+    add = ("Players", "Add")
+    add_board = board("Board", (0, 1.85, 2.7), (2.3, 0.95), children=[
+        label("Heading", PT + "add-player", rect((0, -16), (-60, 90), (0, 1), (1, 1), pivot=(0.5, 1)), size=70, color="#C8343A", wrap=False),
+        label("Hint", PT + "type-name", rect((0, -104), (-60, 60), (0, 1), (1, 1), pivot=(0.5, 1)), size=42, color="#26282B", bold=False, wrap=False),
+        {"name": "Field", "components": [rect((0, 40), (760, 110), (0.5, 0), pivot=(0.5, 0)), image(PANEL, "#E6ECF2", sliced=True, raycast=False)],
+         "children": [{"name": "Words", "components": [stretch((-40, 0))] + text(None, size=72, color="#1B2A3A", wrap=False, value="_")}]}])
+    add_children = [add_board,
+        gaze_sign("Ok", P(*add, "Ok"), (0.5, 1.12, 2.6), (0.8, 0.32), "#2EAD5B", PT + "ok", 56, adder, "OnOkClick"),
+        gaze_sign("Cancel", P(*add, "Cancel"), (-0.5, 1.12, 2.6), (0.8, 0.32), "#FFFFFF", PT + "cancel", 56, adder, "OnCancelClick", text_colour="#26282B"),
+        world_message(P(*add, "Message"), 0.72)]
+    add_children[-1]["transform"]["position"] = [0, 0.72, 2.5]
+
+    view = P("Players") + "#TeacherView"
+    teach = ("Players", "Teacher")
+    columns = [("Names", "column-name", -600, 300, "MiddleLeft"), ("Levels", "column-levels", -290, 330, "MiddleCenter"),
+               ("Safe", "column-safe", 50, 210, "MiddleCenter"), ("Missed", "column-missed", 270, 170, "MiddleCenter"), ("Last", "column-last", 450, 170, "MiddleCenter")]
+    table = board("Table", (0, 1.8, 2.8), (3.2, 1.5), children=[
+        label("Heading", PT + "teacher-view", rect((0, -10), (-60, 80), (0, 1), (1, 1), pivot=(0.5, 1)), size=60, color="#C8343A", wrap=False)] + [c for name, key, x, w, align in columns for c in (
+            label(name + "Header", PT + key, rect((x + w / 2, -84), (w, 56), (0.5, 1), pivot=(0.5, 1)), size=28, color="#C8343A", align=align),
+            {"name": name, "components": [rect((x + w / 2, -140), (w, 462), (0.5, 1), pivot=(0.5, 1)),
+                                            {"type": "Text", "FontSize": 42, "Color": "#26282B", "Alignment": "TopLeft" if align == "MiddleLeft" else "TopCenter",
+                                             "LineSpacing": 1.1, "WordWrap": False, "RaycastTarget": False, "Font": BOLD if name == "Names" else "fonts/DejaVuSans.ttf"}]})])
+    teach_children = [table,
+        gaze_sign("Certificates", P(*teach, "Certificates"), (-0.55, 0.84, 2.6), (1.0, 0.3), "#2F7FD0", PT + "certificates", 46, view, "OnCertificatesClick"),
+        gaze_sign("Close", P(*teach, "Close"), (0.55, 0.84, 2.6), (0.8, 0.3), "#FFFFFF", PT + "close", 46, view, "OnCloseClick", text_colour="#26282B"),
+        {"name": "Pages", "children": [
+            gaze_sign("Previous", P(*teach, "Pages", "Previous"), (-1.85, 1.8, 2.7), (0.3, 0.4), "#FFFFFF", None, 80, view, "OnPageClick", -1, text_colour="#26282B", word="<"),
+            gaze_sign("Next", P(*teach, "Pages", "Next"), (1.85, 1.8, 2.7), (0.3, 0.4), "#FFFFFF", None, 80, view, "OnPageClick", 1, text_colour="#26282B", word=">")]},
+        world_message(P(*teach, "Message"), 0.5)]
+    teach_children[-1]["transform"]["position"] = [0, 0.5, 2.5]
+    tp = lambda *parts: P("Players", "Teacher", "Table", "Canvas", *parts) + "#Text"
+
     return {"name": "Players", "components": [
                 {"type": "PlayersScreen", "panel": P("Players", "Who"), "menu": P() + "#MenuController", "hideMenuWhileOpen": True,
                  "boards": [P("Players", "Who", f"Board{i+1}") for i in range(VR_SLOTS)],
                  "boardPanels": [P("Players", "Who", f"Board{i+1}", "Face", "Panel") + "#Image" for i in range(VR_SLOTS)],
                  "boardShapes": [P("Players", "Who", f"Board{i+1}", "Face", "Icon") + "#Image" for i in range(VR_SLOTS)],
-                 "boardNames": [P("Players", "Who", f"Board{i+1}", "Face", "Label") + "#Text" for i in range(VR_SLOTS)]}],
-            "children": [{"name": "Who", "active": False, "children": [pill("Heading", PT + "who-is-playing", (0, 2.5, 2.6), (1.3, 0.24), font=64)] + boards}]}
+                 "boardNames": [P("Players", "Who", f"Board{i+1}", "Face", "Label") + "#Text" for i in range(VR_SLOTS)],
+                 "adder": adder, "teacher": view, "teacherConfirmation": P("Players") + "#TwoStepConfirmation"},
+                {"type": "TwoStepConfirmation", "hint": P(*who, "TeacherHint")},
+                {"type": "AddPlayerScreen", "panel": P("Players", "Add"), "field": P(*add, "Board", "Canvas", "Field", "Words") + "#Text", "message": P(*add, "Message") + "#MenuMessage",
+                 "emptyText": PT + "name-empty", "takenText": PT + "name-taken", "fullText": PT + "list-full", "notSavedText": PT + "not-saved"},
+                {"type": "TeacherView", "panel": P("Players", "Teacher"), "names": tp("Names"), "levels": tp("Levels"), "safe": tp("Safe"), "missed": tp("Missed"), "last": tp("Last"),
+                 "pageButtons": P(*teach, "Pages"), "message": P(*teach, "Message") + "#MenuMessage",
+                 "writtenText": PT + "certificates-written", "failedText": PT + "certificates-failed"}],
+            "children": [{"name": "Who", "active": False, "children": [pill("Heading", PT + "who-is-playing", (0, 2.5, 2.6), (1.3, 0.24), font=64)] + boards + who_extra},
+                         {"name": "Add", "active": False, "children": add_children},
+                         {"name": "Teacher", "active": False, "children": teach_children}]}

@@ -4,6 +4,7 @@ import math
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from common import *
 from players import vr_players
+from settings import vr_settings
 
 # The headset menu stands in the village in front of the player, whose eyes are 1.6 m up; straight
 # ahead, where the gaze rests when a screen opens, there is a gap between signs. Signs
@@ -201,6 +202,7 @@ menu_children = [
     flag("LanguagePL", "LanguagePolish", (0.2, 1.86, 2.6), "materials/menu/lang-pl-on.material.json", MT + "polish"),
     flag("LanguageEN", "LanguageEnglish", (0.86, 1.86, 2.6), "materials/menu/lang-en-off.material.json", MT + "english"),
     quad_sign("Tutorial", P("Tutorial"), (0.5, 1.14, 2.6), (1.06, 0.33), "materials/menu/tutorial-pl.material.json", "Tutorial", active=False),
+    vr_settings(P, sign, board, pill, world_label),
     text_board("InformationView", MT + "information", MT + "information-text"),
     text_board("TutorialView", MT + "tutorial", MT + "tutorial-text", extra=[try_it], bottom=150),
     {"name": "LevelSelect", "active": False, "children": [
@@ -218,7 +220,7 @@ menu_children = [
           "children": [label("Words", None, stretch((-40, 0)), size=44, color=LIGHT_TEXT)]}]}]},
 ]
 
-menu_children.append(vr_players(P, sign, pill))
+menu_children.append(vr_players(P, sign, pill, board))
 
 vr = {
     "imageTrivol": P("Title"),
@@ -238,6 +240,7 @@ vr = {
     "buttonLanguagePL": P("LanguagePL") + "#VRButton",
     "buttonLanguageEN": P("LanguageEN") + "#VRButton",
     "scrollViewTutorial": P("TutorialView"),
+    "settingsOptions": P("Options"),
 }
 
 place = {"position": [10, 0, -14], "rotation": [0, -32, 0]}

@@ -2,9 +2,9 @@ namespace SafeCrossing.Game.App;
 
 /// <summary>
 /// How this player wants the game to behave: the ring's fill time, the subtitles' size, the
-/// captions of sounds and the headset view's turning. Every start begins with the defaults (or
-/// what the command line gives); nothing here is stored yet. Values outside their range are
-/// brought inside it, so no caller can make the ring instant or the subtitles vanish.
+/// captions of sounds and the headset view's turning, as the player's own settings
+/// (<see cref="Players.PlayerSettings"/>) and the command line set them. Values outside their
+/// range are brought inside it, so no caller can make the ring instant or the subtitles vanish.
 /// </summary>
 public static class GameSettings
 {
@@ -15,6 +15,10 @@ public static class GameSettings
     public const int DefaultSubtitleSize = 100;
     public const int MinSubtitleSize = 100;
     public const int MaxSubtitleSize = 200;
+
+    /// <summary>The settings screen's steps.</summary>
+    public const float SelectionStepSeconds = 0.5f;
+    public const int SubtitleSizeStep = 25;
 
     /// <summary>The step of a snap turn in the headset view.</summary>
     public const float SnapTurnDegrees = 30f;
@@ -43,6 +47,19 @@ public static class GameSettings
 
     /// <summary>In the headset view the keys and the stick turn the head in steps, with a short fade.</summary>
     public static bool SnapTurn { get; set; }
+
+    /// <summary>
+    /// The value one step up or down from <paramref name="value"/> on the screen's steps, within
+    /// the range; a value between steps (from the command line) goes to the nearest step that way.
+    /// </summary>
+    public static float Stepped(float value, float step, int direction, float min, float max)
+    {
+        var steps = value / step;
+        var nearest = MathF.Round(steps);
+        var onStep = MathF.Abs(steps - nearest) < 0.01f;
+        var next = direction > 0 ? (onStep ? nearest + 1 : MathF.Ceiling(steps)) : (onStep ? nearest - 1 : MathF.Floor(steps));
+        return Math.Clamp(next * step, min, max);
+    }
 
     internal static void ResetClassWideState()
     {

@@ -18,9 +18,8 @@ public sealed class StartupLoader : Component
         var app = ApplicationController.Instance;
         if (app is null) return;
         app.ChangeVRMode(StartupRequest.StartInHeadset ? VRMode.Cardboard : VRMode.None, false);
-        if (StartupRequest.StartInEnglish) Ui.Localization.Language = Ui.GameLanguage.English;
-        // The player's own sound and language, where they chose them.
-        Players.PlayerSettings.Apply(Engine.Store, StartupRequest.StartInEnglish);
+        // The player's own settings, where they chose them, under what the command line gave.
+        Players.PlayerSettings.Apply(Engine.Store);
         StartSequence(OpenFirstScene(app));
         if (!StartupRequest.SkipHold) StartSequence(ReadAheadWhileHolding(app));
     }

@@ -2,8 +2,10 @@ using SafeCrossing.Engine.Audio;
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
 using SafeCrossing.Game.App;
+using SafeCrossing.Game.App.Players;
 using SafeCrossing.Game.Audio;
 using SafeCrossing.Game.Ui;
+using SafeCrossing.Game.Ui.Players;
 
 namespace SafeCrossing.Game.Level;
 
@@ -26,6 +28,9 @@ public sealed class LevelController : Component
     public AudioMixerGroup? ambientMixerGroup;
 
     [NotSceneField] public LevelProgress? levelProgress;
+
+    /// <summary>Set when this play finished the game: the certificate written (its place in the data folder), or the empty text when it could not be.</summary>
+    [NotSceneField] public string? certificateWritten;
 
     public static LevelController? Instance => _instance.IsPresent() ? _instance : null;
 
@@ -89,14 +94,34 @@ public sealed class LevelController : Component
             Log.Info($"Level '{SceneObject.Scene?.Name}' completed; it is not one of the ten levels, so nothing is stored");
             return;
         }
-        ApplicationController.Instance?.SetLevelStatus(levelIndex, true);
+        var app = ApplicationController.Instance;
+        var allDoneBefore = app is not null && app.LevelsProgress.All(done => done);
+        app?.SetLevelStatus(levelIndex, true);
         if (SaveData.Save())
         {
             Log.Info($"Level {levelIndex + 1} completed and stored");
+            if (app is not null && !allDoneBefore && app.LevelsProgress.All(done => done)) PrintCertificate();
             return;
         }
         Log.Warning($"Level {levelIndex + 1} completed, but the progress could not be saved");
         TellSaveFailed();
+    }
+
+    /// <summary>The last of the ten levels: the player's certificate, as the teacher's view prints it.</summary>
+    private void PrintCertificate()
+    {
+        if (PlayerSession.Roster is not { } roster) return;
+        try
+        {
+            var path = CertificatePrinter.Print(Engine, roster, roster.Current);
+            certificateWritten = Path.Combine(CertificatePrinter.Folder, Path.GetFileName(path));
+            Log.Info($"All ten levels done: the certificate is written to {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            certificateWritten = "";
+            Log.Error($"All ten levels done, but the certificate could not be written: {ex.Message}");
+        }
     }
 
     /// <summary>The player sees the level as done, so they must be told it will not be remembered.</summary>

@@ -83,6 +83,7 @@ public class MenuController : Component
         var input = Engine.Input;
         // The players' screens over the menu answer their own keys.
         if (Players.PlayersScreen.IsOpen && menuType == MenuType.Standard) return;
+        if (Players.PlayersScreen.TakesKeys) return;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.B)) return;
         var app = App;
         if (menuType == MenuType.VR && app is not null)
@@ -161,6 +162,7 @@ public class MenuController : Component
                 if (m.imageSoundToggleGraphic.IsPresent()) m.imageSoundToggleGraphic.Sprite = SoundManager.SoundIsOff ? refs?.SpriteSoundOff : refs?.SpriteSoundOn;
                 SetPicture(m.buttonTutorial, refs?.SpriteTutorialButton?.GetValue);
                 Show(m.buttonTutorial, m.buttonLanguageEN, m.buttonLanguagePL);
+                Show(m.settingsOptions);
                 HandleLanguageButtons();
                 break;
             case Screen.Information:
@@ -197,6 +199,7 @@ public class MenuController : Component
                 Show(m.buttonBack);
                 SetMaterial(m.buttonTutorial, refs?.MaterialTutorialVRButton?.GetValue);
                 Show(m.buttonTutorial, m.buttonLanguageEN, m.buttonLanguagePL);
+                Show(m.settingsOptions);
                 HandleLanguageButtons();
                 break;
             case Screen.Information:
@@ -234,6 +237,7 @@ public class MenuController : Component
             case Screen.Settings:
                 if (standard) Hide(s.buttonSettingsSound, s.buttonBack, s.buttonTutorial, s.buttonLanguageEN, s.buttonLanguagePL);
                 else Hide(v.buttonSettingsSound, v.buttonBack, v.buttonTutorial, v.buttonLanguageEN, v.buttonLanguagePL);
+                SetActive(standard ? s.settingsOptions : v.settingsOptions, false);
                 break;
             case Screen.Information:
                 if (standard) Hide(s.scrollViewInformation, s.buttonBack);

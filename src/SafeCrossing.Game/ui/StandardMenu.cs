@@ -24,6 +24,9 @@ public sealed class StandardMenu
     public ScrollView? scrollViewInformation;
     public ScrollView? scrollViewTutorial;
 
+    /// <summary>The settings screen's ring, subtitles, captions and turning (a <see cref="SettingsScreen"/>).</summary>
+    public SceneObject? settingsOptions;
+
     /// <summary>Ends the game from Home.</summary>
     public Button? buttonQuit;
 }

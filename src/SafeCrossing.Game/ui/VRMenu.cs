@@ -22,4 +22,7 @@ public sealed class VRMenu
     public VRButton? buttonLanguagePL;
     public VRButton? buttonLanguageEN;
     public SceneObject? scrollViewTutorial;
+
+    /// <summary>The settings screen's ring, subtitles, captions and turning (a <see cref="SettingsScreen"/>).</summary>
+    public SceneObject? settingsOptions;
 }

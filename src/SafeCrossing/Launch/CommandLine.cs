@@ -74,6 +74,7 @@ public static class CommandLine
                 Scene = result.GetValue(scene),
                 Vr = result.GetValue(vr),
                 English = result.GetValue(language) == "en",
+                LanguageGiven = result.GetValue(language) is not null,
                 DataDir = result.GetValue(dataDir),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,

@@ -94,10 +94,12 @@ public static class GameLauncher
             : options.BenchScene ?? options.Scene;
         StartupRequest.StartInHeadset = options.Vr;
         StartupRequest.StartInEnglish = options.English;
-        if (options.FillTime is { } fill) GameSettings.SelectionSeconds = fill;
-        if (options.SubtitleSize is { } subtitles) GameSettings.SubtitleSize = subtitles;
-        if (options.Captions is { } captions) GameSettings.CaptionsOn = captions;
-        if (options.SnapTurn is { } snap) GameSettings.SnapTurn = snap;
+        // Given on the command line, they hold for this run over each player's own settings.
+        StartupRequest.Language = options.LanguageGiven ? options.English ? GameLanguage.English : GameLanguage.Polish : null;
+        StartupRequest.FillTime = options.FillTime;
+        StartupRequest.SubtitleSize = options.SubtitleSize;
+        StartupRequest.Captions = options.Captions;
+        StartupRequest.SnapTurn = options.SnapTurn;
         // Scripted runs go straight to the asked-for scene; measuring the loader shows its world as a player sees it.
         StartupRequest.SkipHold = (options.BenchScene is not null && !benchesLoader) || (options.Frames is not null && StartupRequest.FirstScene is not null);
 

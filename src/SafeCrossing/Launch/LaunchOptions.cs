@@ -7,6 +7,9 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     public bool Vr { get; init; }
     public bool English { get; init; }
+
+    /// <summary>--language was given: it holds over the player's own choice for this run.</summary>
+    public bool LanguageGiven { get; init; }
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;

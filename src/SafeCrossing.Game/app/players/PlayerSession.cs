@@ -44,6 +44,6 @@ public static class PlayerSession
         engine.UseStore(roster.Select(player));
         Log.Info($"Player {player.Id} is playing");
         if (ApplicationController.Instance is not null) SaveData.Load();
-        PlayerSettings.Apply(engine.Store, StartupRequest.StartInEnglish);
+        PlayerSettings.Apply(engine.Store);
     }
 }

@@ -30,6 +30,12 @@ public sealed class EndSignDebrief : Component, ILocalizationRefresh
             id => decisions.FirstOrDefault(d => d.id == id)?.practiseText?.GetValue,
             decisions.Any(d => d.lookCheck.IsPresent() && d.Answers.Any(a => a.requiresLook)),
             new DebriefTexts(Text("debrief-all-safe"), Text("debrief-safe-count"), Text("debrief-looked"), Text("debrief-practise-look"), Text("debrief-practise")));
+        // The end of the game comes first: the certificate, and where it is.
+        if (LevelController.Instance?.certificateWritten is { } certificate)
+        {
+            var line = certificate.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Text("certificate-written"), certificate) : Text("certificate-failed");
+            Lines = [line, .. Lines];
+        }
         if (_text.IsPresent()) _text.Value = string.Join("\n", Lines);
     }
 

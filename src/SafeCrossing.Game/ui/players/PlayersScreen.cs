@@ -33,11 +33,15 @@ public sealed class PlayersScreen : Component
     [NotSceneField] public int page;
 
     private static bool _open;
+    private static bool _takesKeys;
 
     /// <summary>Whether one of the players' screens covers the menu now (the menu's own keys wait).</summary>
     public static bool IsOpen => _open;
 
-    internal static void ResetClassWideState() => _open = false;
+    /// <summary>A name is being typed or the teacher's view is open: Escape closes that, in either menu.</summary>
+    public static bool TakesKeys => _takesKeys;
+
+    internal static void ResetClassWideState() => _open = _takesKeys = false;
 
     protected override void Start()
     {
@@ -49,12 +53,13 @@ public sealed class PlayersScreen : Component
         else Close();
     }
 
-    protected override void OnDisable() => _open = false;
+    protected override void OnDisable() => _open = _takesKeys = false;
 
     protected override void Update()
     {
         var covering = (panel.IsPresent() && panel.ActiveSelf) || (adder.IsPresent() && adder.IsShown) || (teacher.IsPresent() && teacher.IsShown);
         _open = covering;
+        _takesKeys = (adder.IsPresent() && adder.IsShown) || (teacher.IsPresent() && teacher.IsShown);
         var onHome = menu.IsPresent() && menu.currentActiveScreen == MenuController.Screen.Home && !covering;
         if (badge.IsPresent() && badge.ActiveSelf != onHome) badge.SetActive(onHome);
         if (onHome && badgeName.IsPresent() && PlayerSession.Roster is { } roster && badgeName.Value != roster.Current.Name) badgeName.Value = roster.Current.Name;

@@ -17,7 +17,7 @@ namespace SafeCrossing.Game.Ui.Players;
 public sealed class TeacherView : Component
 {
     public const int RowsPerPage = 10;
-    public const string CertificatesFolder = "certificates";
+    public const string CertificatesFolder = CertificatePrinter.Folder;
 
     public SceneObject? panel;
     public Text? names;
@@ -96,18 +96,8 @@ public sealed class TeacherView : Component
         var ok = true;
         try
         {
-            var target = Path.Combine(folder, CertificatesFolder);
-            Directory.CreateDirectory(target);
-            var table = Engine.Content.Load<LocalizationTable>("localization/menu.texts.json");
-            var english = Localization.Language == GameLanguage.English;
-            foreach (var player in roster.Players)
-            {
-                var done = ClassResults.LevelsDone(roster.StoreOf(player));
-                var names = Enumerable.Range(0, done.Length).Where(i => done[i])
-                    .Select(i => table is null ? (i + 1).ToString(CultureInfo.InvariantCulture) : english ? table.Entry($"level-{i + 1}").En : table.Entry($"level-{i + 1}").Pl).ToList();
-                Certificate.Write(Path.Combine(target, Certificate.FileName(player)), Engine.Content.Root ?? "", player.Name, names, DateTime.Now, english);
-            }
-            Log.Info($"Certificates written to {target}");
+            foreach (var player in roster.Players) CertificatePrinter.Print(Engine, roster, player);
+            Log.Info($"Certificates written to {Path.Combine(folder, CertificatesFolder)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {

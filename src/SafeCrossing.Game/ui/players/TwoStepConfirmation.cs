@@ -1,11 +1,13 @@
 using SafeCrossing.Engine.Logging;
 using SafeCrossing.Engine.Objects;
+using SafeCrossing.Game.App;
 
 namespace SafeCrossing.Game.Ui.Players;
 
 /// <summary>
-/// A button that has to be pressed twice within a few seconds: the first press shows a hint,
-/// the second one confirms. Not a lock, only a step a child does not take by chance.
+/// A button that has to be pressed twice within a few seconds (and two rings' fill time, for the
+/// gaze): the first press shows a hint, the second one confirms. Not a lock, only a step a child
+/// does not take by chance.
 /// </summary>
 public sealed class TwoStepConfirmation : Component
 {
@@ -23,7 +25,8 @@ public sealed class TwoStepConfirmation : Component
             Reset();
             return true;
         }
-        armedFor = WindowSeconds;
+        // By gaze the second press needs a look away and a whole ring again.
+        armedFor = WindowSeconds + 2f * GameSettings.SelectionSeconds;
         Log.Info("Press again to confirm");
         if (hint.IsPresent()) hint.SetActive(true);
         return false;
