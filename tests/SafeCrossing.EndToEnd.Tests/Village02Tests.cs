@@ -31,14 +31,15 @@ public sealed class Village02Tests(ITestOutputHelper output) : IDisposable
         // The headset view is judged in the left eye.
         var eye = headset ? 0.5f : 1f;
 
-        // The start, once the view has faded in: sky at the top, the yellow A-10 near on the left.
+        // The start, once the view has faded in: sky above the fields on the left (below where the
+        // headset shows its subtitles), the yellow A-10 near on the left.
         var start = game.Shot(Keep($"{name}-start"));
-        for (var tries = 0; tries < 10 && !IsSky(start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f)); tries++)
+        for (var tries = 0; tries < 10 && !IsSky(start.Mean(0.1f * eye, 0.24f, 0.3f * eye, 0.28f)); tries++)
         {
             Thread.Sleep(500);
             start = game.Shot(Keep($"{name}-start"));
         }
-        Assert.True(IsSky(start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f)), "no blue sky at the top at the start");
+        Assert.True(IsSky(start.Mean(0.1f * eye, 0.24f, 0.3f * eye, 0.28f)), "no blue sky at the top at the start");
         Assert.True(start.Fraction(IsSignYellow, 0.2f * eye, 0.2f, 0.4f * eye, 0.4f) > 0.005, "no yellow warning sign ahead on the left at the start");
 
         // Each question with its two boards in view.
