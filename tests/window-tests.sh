@@ -3,16 +3,16 @@
 # several displays at once, each on an Xvfb server of its own, so window tests that take the
 # focus and read the screen never share one.
 # Each batch's log is printed whole as it ends; the exit code is 0 only when every batch passed
-# and ran at least one test.
+# and ran at least one test, and as many tests ran as the project lists.
 #
 #   tests/window-tests.sh PROJECT      (built with -c Release)
 #
-# WINDOW_TEST_WORKERS sets how many batches run at once (default: a quarter of the cores, 2 to 4).
+# WINDOW_TEST_WORKERS sets how many batches run at once (default: half the cores, 2 to 4).
 # Without Xvfb it runs them one after another on $DISPLAY.
 set -uo pipefail
 project="$1"
 cores=$(nproc 2>/dev/null || echo 4)
-default_workers=$(( cores / 4 ))
+default_workers=$(( cores / 2 ))
 (( default_workers < 2 )) && default_workers=2
 (( default_workers > 4 )) && default_workers=4
 workers="${WINDOW_TEST_WORKERS:-$default_workers}"
@@ -21,20 +21,20 @@ command -v Xvfb >/dev/null 2>&1 || { own_displays=0 workers=1; }
 
 # About how long each class took in an earlier run, in seconds. A class that took under half a
 # minute runs as one batch; a longer one, or one not named here, runs a batch per test method,
-# so that no long class is left to run alone at the end. The longest batches start first.
+# so that no long class is left to run alone at the end. The batches of the longest classes
+# start first.
 declare -A took=(
-  [MenuTests]=110 [VillageLevelTests]=600 [AutoplayTests]=60 [PracticeLevelTests]=120
-  [DecisionPlayTests]=290 [CameraRigTests]=30 [MergedDrawingTests]=25 [PlayersTests]=25
-  [StreetTests]=30 [SubtitleTests]=40 [ContentFuzzTests]=50 [LinuxInstallTests]=20
-  [BenchmarkTests]=15 [ReliabilityTests]=15 [PowerCutTests]=5 [SaveCrashTests]=5
-  [StartupTests]=5 [EndSignTests]=5 [SandboxTests]=10 [PathViewTests]=5 [PropsGalleryTests]=5
-  [WindowIconTests]=5 [CommandLineTests]=1 [DataFolderTests]=1 [DurationHistogramTests]=1
-  [BenchRunTests]=1
+  [VillageLevelTests]=700 [DecisionPlayTests]=290 [PracticeLevelTests]=140 [AutoplayTests]=120
+  [MenuTests]=110 [ContentFuzzTests]=50 [SubtitleTests]=40 [StreetTests]=30 [CameraRigTests]=30
+  [PlayersTests]=25 [MergedDrawingTests]=25 [SandboxTests]=15 [ReliabilityTests]=15
+  [BenchmarkTests]=10 [EndSignTests]=5 [StartupTests]=5 [SaveCrashTests]=2 [PathViewTests]=2
+  [PowerCutTests]=2 [PropsGalleryTests]=1 [WindowIconTests]=1 [LinuxInstallTests]=1
+  [DurationHistogramTests]=1 [BenchRunTests]=1 [CommandLineTests]=1 [DataFolderTests]=1
 )
 # Classes whose tests share one game (a class fixture) or their order: always one batch.
 together=()
 # The release tests build the releases once per test process, so they run as one batch.
-release_estimate=150
+release_estimate=100
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -62,8 +62,7 @@ sed -n '/The following Tests are available:/,$p' "$work/list" | tail -n +2 | gre
       [ -n "${seen[$class]:-}" ] || echo "$estimate $name FullyQualifiedName~$class."
       seen[$class]=1
     else
-      methods=$(grep -c "^$class\.[^.]*$" "$work/methods")
-      echo "$(( estimate / methods )) $name.${method##*.} FullyQualifiedName=$method"
+      echo "$estimate $name.${method##*.} FullyQualifiedName=$method"
     fi
   done < "$work/methods"
   [ -z "$release_namespace" ] || echo "$release_estimate Release FullyQualifiedName~$release_namespace."

@@ -174,6 +174,18 @@ public sealed class GameProcess : IDisposable
         throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', Output)}");
     }
 
+    /// <summary>
+    /// Takes screenshots until one shows what <paramref name="shows"/> looks for, or the time is up,
+    /// and returns the last: a test asserts on it what it waited for, instead of sleeping a guess first.
+    /// </summary>
+    public Screenshot ShotWhen(Func<Screenshot, bool> shows, TimeSpan timeout, string? keepAs = null)
+    {
+        var until = DateTime.UtcNow + timeout;
+        var shot = Shot(keepAs);
+        while (!shows(shot) && DateTime.UtcNow < until && !_process.HasExited) shot = Shot(keepAs);
+        return shot;
+    }
+
     public IEnumerable<string> Errors => Output.Where(l => l.Contains(" error: ", StringComparison.Ordinal));
 
     /// <summary>
