@@ -182,7 +182,12 @@ public sealed class GameProcess : IDisposable
     {
         var until = DateTime.UtcNow + timeout;
         var shot = Shot(keepAs);
-        while (!shows(shot) && DateTime.UtcNow < until && !_process.HasExited) shot = Shot(keepAs);
+        while (!shows(shot) && DateTime.UtcNow < until && !_process.HasExited)
+        {
+            // A breath between presses, so F12 is not held down in effect and every press is seen.
+            Thread.Sleep(250);
+            shot = Shot(keepAs);
+        }
         return shot;
     }
 
