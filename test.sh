@@ -45,7 +45,7 @@ run_tests() {
     name="$(basename "$project")"
     echo "== $name =="
     if [ "$name" = SafeCrossing.EndToEnd.Tests ]; then
-      echo "   (each test starts the game in a window; a line per test, a class at a time)"
+      echo "   (each test starts the game in a window; a batch's tests are listed as the batch ends)"
       tests/window-tests.sh "$project" 2>&1 | tee "$results/$name.log"
     else
       dotnet test "$project" -c Release --no-build -nologo 2>&1 | tee "$results/$name.log"
