@@ -148,6 +148,8 @@ public sealed class GameProcess : IDisposable
     /// <summary>Clicks the window at a point and waits for the line the click makes the game say.</summary>
     public void Click((int X, int Y) at, string then, TimeSpan timeout) => After(() => X11Input.Click(at.X, at.Y), then, timeout);
 
+    private static readonly TimeSpan PressLost = TimeSpan.FromSeconds(5);
+
     /// <summary>Presses F12 and loads the screenshot the game saves, keeping a copy at <paramref name="keepAs"/> if given.</summary>
     public Screenshot Shot(string? keepAs = null)
     {
@@ -155,8 +157,16 @@ public sealed class GameProcess : IDisposable
         var before = Seen(Saved);
         X11Input.Key("F12");
         var until = DateTime.UtcNow.AddSeconds(15);
+        var pressAgain = DateTime.UtcNow + PressLost;
         while (DateTime.UtcNow < until)
         {
+            // A slow frame that sees the last press's release and this press together sees no
+            // press at all: after a while without a picture, press again.
+            if (DateTime.UtcNow > pressAgain)
+            {
+                X11Input.Key("F12");
+                pressAgain = DateTime.UtcNow + PressLost;
+            }
             var saved = Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
             if (saved.Count > before)
             {
