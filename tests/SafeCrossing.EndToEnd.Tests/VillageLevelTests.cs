@@ -171,9 +171,8 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
             var shot = game.Shot(Keep($"{name}-line{step:00}-{sight.Object}"));
             double Share(Screenshot s) => SolidFraction(s, sight.Test, x, y, w, h);
             var share = Share(shot);
-            // The signal lights its first lamp one flash after it is switched on, as the line's first
-            // words are said; the train comes on into the view.
-            for (var until = DateTime.UtcNow.AddSeconds(2.5); sight.LookAgain && share < sight.Least && DateTime.UtcNow < until; share = Share(shot))
+            // The signal lights its first lamp one flash after it is switched on, as the line's first words are said.
+            for (var until = DateTime.UtcNow.AddSeconds(2.5); sight.FirstFlash && share < sight.Least && DateTime.UtcNow < until; share = Share(shot))
             {
                 Thread.Sleep(150);
                 shot = game.Shot(Keep($"{name}-line{step:00}-{sight.Object}"));
@@ -189,7 +188,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>For each step of the track, what its line names, told by its colour, and the share of the view it covers as the line starts.</summary>
-    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least, double Most, bool LookAgain)[] LineSights =
+    private static readonly (string Object, string What, Func<(byte R, byte G, byte B), bool> Test, double Least, double Most, bool FirstFlash)[] LineSights =
     [
         ("SignA9", "the yellow triangle", IsSignYellow, 0.0015, 1, false),
         ("PostG1b", "the posts' red stripes", IsPaintedRed, 0.004, 1, false),
@@ -198,9 +197,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         ("RoundQuestion", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
         // "Listen: a train is coming from the left": only the arms are red, no train yet.
         ("Train", "red", IsPaintedRed, 0, 0.05, false),
-        // The locomotive is reaching the road as the line starts: a busy machine's picture may come
-        // a frame before the train has filled its share, so it is looked at again for a moment.
-        ("Train", "the red train", IsPaintedRed, 0.1, 1, true),
+        ("Train", "the red train", IsPaintedRed, 0.1, 1, false),
         ("Open", "the arms' red stripes", IsPaintedRed, 0.008, 1, false),
         ("GoQuestion", "the arms' red stripes", IsPaintedRed, 0.003, 1, false),
         ("Girl", "the girl's violet dress", IsViolet, 0.001, 1, false),
