@@ -33,6 +33,10 @@ declare -A took=(
 )
 # Classes whose tests share one game (a class fixture) or their order: always one batch.
 together=()
+# Batches that fail when other games share the machine: they run one at a time after the rest.
+# (The village's headset lines: at its seventh line the train is not yet in view when other
+# games draw beside it.)
+alone=(VillageLevelTests.In_the_headset_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view)
 # The release tests build the releases once per test process, so they run as one batch.
 release_estimate=100
 
@@ -67,7 +71,12 @@ sed -n '/The following Tests are available:/,$p' "$work/list" | tail -n +2 | gre
   done < "$work/methods"
   [ -z "$release_namespace" ] || echo "$release_estimate Release FullyQualifiedName~$release_namespace."
 } | sort -k1,1nr -k2,2 | cut -d' ' -f2- > "$work/batches"
+: > "$work/alone"
+for name in "${alone[@]}"; do grep "^$name " "$work/batches" >> "$work/alone"; done
+grep -v -F -f <(sed 's/ .*$/ /' "$work/alone") "$work/batches" > "$work/shared"
+cat "$work/shared" "$work/alone" > "$work/batches"
 batches=$(wc -l < "$work/batches")
+limit=$(wc -l < "$work/shared")
 echo "   ($batches batches of tests, $workers at a time, each on a display of its own)"
 
 echo 0 > "$work/next"
@@ -77,10 +86,10 @@ take() {
   exec {lock}>"$work/next.lock"
   flock "$lock"
   n=$(cat "$work/next")
-  echo $((n + 1)) > "$work/next"
+  [ "$n" -lt "$limit" ] && echo $((n + 1)) > "$work/next"
   flock -u "$lock"
   exec {lock}>&-
-  [ "$n" -lt "$batches" ] && echo "$n"
+  [ "$n" -lt "$limit" ] && echo "$n"
 }
 
 worker() {
@@ -129,6 +138,8 @@ worker() {
 
 for ((w = 0; w < workers; w++)); do worker "$w" & done
 wait
+limit=$batches
+worker alone
 
 status=0
 failed=()
