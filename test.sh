@@ -27,8 +27,8 @@ fi
 
 dotnet build SafeCrossing.slnx -c Release -nologo -v quiet || exit 1
 
-# One project after another, each announced as it starts; the end-to-end tests report every
-# test as it finishes, since each starts the game in a window and takes a while.
+# One project after another, each announced as it starts. The end-to-end tests run a class at a
+# time on several displays at once (tests/window-tests.sh), each class's log printed as it ends.
 projects=(
   tests/SafeCrossing.Engine.Tests
   tests/SafeCrossing.Engine.Raylib.Tests
@@ -44,12 +44,12 @@ run_tests() {
     local name
     name="$(basename "$project")"
     echo "== $name =="
-    local verbosity=()
     if [ "$name" = SafeCrossing.EndToEnd.Tests ]; then
-      echo "   (each test starts the game in a window; a line per test as it finishes)"
-      verbosity=(--logger "console;verbosity=normal")
+      echo "   (each test starts the game in a window; a batch's tests are listed as the batch ends)"
+      tests/window-tests.sh "$project" 2>&1 | tee "$results/$name.log"
+    else
+      dotnet test "$project" -c Release --no-build -nologo 2>&1 | tee "$results/$name.log"
     fi
-    dotnet test "$project" -c Release --no-build -nologo "${verbosity[@]}" 2>&1 | tee "$results/$name.log"
     local code=${PIPESTATUS[0]}
     echo "$code" > "$results/$name.code"
     [ "$code" -eq 0 ] || status=1

@@ -19,6 +19,9 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
 
     private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90), Step = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long a view may take to show what was turned to or answered, on a busy machine.</summary>
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(15);
+
     private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "decision-screenshots");
     private readonly string _data = GameProcess.NewDataDir();
 
@@ -44,17 +47,19 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
         // The first question: between the two boards, then the unsafe one.
         game.Expect("Decision \"barriers-down\": asked", Step);
         view.To(10f, -AnswerPitch);
-        Thread.Sleep(1500);
-        var question = game.Shot(Keep($"{name}-question"));
-        Assert.True(question.Fraction(IsBoardWhite, 0, 0.3f, eye, 0.7f) > 0.02, "no answer boards in the view as the question stands");
+        bool BoardsShown(Screenshot shot) => shot.Fraction(IsBoardWhite, 0, 0.3f, eye, 0.7f) > 0.02;
+        var question = game.ShotWhen(BoardsShown, Settle, Keep($"{name}-question"));
+        Assert.True(BoardsShown(question), "no answer boards in the view as the question stands");
         view.To(50f, -AnswerPitch);
         game.Expect("Decision \"barriers-down\": chose \"go-round\" (unsafe)", TimeSpan.FromSeconds(20));
-        Thread.Sleep(1200);
-        var consequence = game.Shot(Keep($"{name}-consequence"));
-        var red = consequence.Mean(0.05f * eye, 0.3f, 0.9f * eye, 0.3f);
+        (double R, double G, double B) Veil(Screenshot shot) => shot.Mean(0.05f * eye, 0.3f, 0.9f * eye, 0.3f);
+        bool VeilRed(Screenshot shot) => Veil(shot) is var v && v.R > v.G + 25 && v.R > v.B + 15;
+        bool MarkShown(Screenshot shot) => shot.Fraction(IsMarkRed, 0.3f * eye, 0.2f, 0.4f * eye, 0.5f) > 0.01;
+        var consequence = game.ShotWhen(shot => VeilRed(shot) && MarkShown(shot), Settle, Keep($"{name}-consequence"));
+        var red = Veil(consequence);
         output.WriteLine($"{name}: the view while the unsafe answer is explained, mean colour {red}");
-        Assert.True(red.R > red.G + 25 && red.R > red.B + 15, $"no red veil over the view while the unsafe answer is explained ({red})");
-        Assert.True(consequence.Fraction(IsMarkRed, 0.3f * eye, 0.2f, 0.4f * eye, 0.5f) > 0.01, "no red mark in the middle of the view");
+        Assert.True(VeilRed(consequence), $"no red veil over the view while the unsafe answer is explained ({red})");
+        Assert.True(MarkShown(consequence), "no red mark in the middle of the view");
         game.Expect("Decision \"barriers-down\": asked", Step, before: 1);
         view.To(-30f, -AnswerPitch);
         game.Expect("Decision \"barriers-down\": chose \"wait\" (safe)", TimeSpan.FromSeconds(20));
@@ -79,10 +84,11 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
         game.Expect("Track done: the end sign is up", Step);
         // The sign in view with the gaze just over it, so it is read, not used to leave.
         view.To(100f, 22f);
-        Thread.Sleep(2500);
-        var end = game.Shot(Keep($"{name}-debrief"));
-        Assert.True(end.Fraction(IsBoardYellow, 0, 0, eye, 1) > 0.01, "no end sign in the view");
-        Assert.True(end.Fraction(IsDebriefBlue, 0, 0, eye, 1) > 0.0005, "no debrief lines on the end sign");
+        bool SignShown(Screenshot shot) => shot.Fraction(IsBoardYellow, 0, 0, eye, 1) > 0.01;
+        bool DebriefShown(Screenshot shot) => shot.Fraction(IsDebriefBlue, 0, 0, eye, 1) > 0.0005;
+        var end = game.ShotWhen(shot => SignShown(shot) && DebriefShown(shot), Settle, Keep($"{name}-debrief"));
+        Assert.True(SignShown(end), "no end sign in the view");
+        Assert.True(DebriefShown(end), "no debrief lines on the end sign");
         Assert.Empty(game.Errors);
     }
 

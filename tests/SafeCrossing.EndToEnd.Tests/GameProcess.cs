@@ -148,6 +148,8 @@ public sealed class GameProcess : IDisposable
     /// <summary>Clicks the window at a point and waits for the line the click makes the game say.</summary>
     public void Click((int X, int Y) at, string then, TimeSpan timeout) => After(() => X11Input.Click(at.X, at.Y), then, timeout);
 
+    private static readonly TimeSpan PressLost = TimeSpan.FromSeconds(5);
+
     /// <summary>Presses F12 and loads the screenshot the game saves, keeping a copy at <paramref name="keepAs"/> if given.</summary>
     public Screenshot Shot(string? keepAs = null)
     {
@@ -155,8 +157,16 @@ public sealed class GameProcess : IDisposable
         var before = Seen(Saved);
         X11Input.Key("F12");
         var until = DateTime.UtcNow.AddSeconds(15);
+        var pressAgain = DateTime.UtcNow + PressLost;
         while (DateTime.UtcNow < until)
         {
+            // A slow frame that sees the last press's release and this press together sees no
+            // press at all: after a while without a picture, press again.
+            if (DateTime.UtcNow > pressAgain)
+            {
+                X11Input.Key("F12");
+                pressAgain = DateTime.UtcNow + PressLost;
+            }
             var saved = Output.Where(l => l.Contains(Saved, StringComparison.Ordinal)).ToList();
             if (saved.Count > before)
             {
@@ -172,6 +182,23 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(50);
         }
         throw new Xunit.Sdk.XunitException($"no screenshot was saved:\n{string.Join('\n', Output)}");
+    }
+
+    /// <summary>
+    /// Takes screenshots until one shows what <paramref name="shows"/> looks for, or the time is up,
+    /// and returns the last: a test asserts on it what it waited for, instead of sleeping a guess first.
+    /// </summary>
+    public Screenshot ShotWhen(Func<Screenshot, bool> shows, TimeSpan timeout, string? keepAs = null)
+    {
+        var until = DateTime.UtcNow + timeout;
+        var shot = Shot(keepAs);
+        while (!shows(shot) && DateTime.UtcNow < until && !_process.HasExited)
+        {
+            // A breath between presses, so F12 is not held down in effect and every press is seen.
+            Thread.Sleep(250);
+            shot = Shot(keepAs);
+        }
+        return shot;
     }
 
     public IEnumerable<string> Errors => Output.Where(l => l.Contains(" error: ", StringComparison.Ordinal));

@@ -38,15 +38,12 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         var eye = headset ? 0.5f : 1f;
 
         // The start, once the view has faded in (a busy machine draws its first frames slowly):
-        // the village under a blue sky, the warning sign ahead on the left, the signal dark.
-        var start = game.Shot(Keep($"{name}-start"));
-        for (var tries = 0; tries < 10 && !IsSky(start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f)); tries++)
-        {
-            Thread.Sleep(500);
-            start = game.Shot(Keep($"{name}-start"));
-        }
-        var sky = start.Mean(0.1f * eye, 0.1f, 0.8f * eye, 0.12f);
-        Assert.True(IsSky(sky), $"no blue sky at the top ({sky})");
+        // the village under a blue sky, the warning sign ahead on the left, the signal dark. By
+        // then the narrator's words may stand in the headset's sky, so most of the band is sky, not all.
+        double SkyShare(Screenshot shot) => shot.Fraction(IsSkyBlue, 0.1f * eye, 0.1f, 0.8f * eye, 0.12f);
+        var start = game.ShotWhen(shot => SkyShare(shot) >= 0.5, OneStep, Keep($"{name}-start"));
+        var sky = SkyShare(start);
+        Assert.True(sky >= 0.5, $"no blue sky at the top (only {sky:P1} of it sky blue)");
         Assert.True(start.Fraction(IsSignYellow, 0, 0.2f, 0.5f * eye, 0.5f) > 0.002, "no yellow warning sign on the left");
         // (A stray pixel or two of the lens's colour fringes may match the lamp's red.)
         var lampBefore = LitLamp(start, eye);
@@ -308,8 +305,6 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
     // The lit signal lamp's unlit red (#FF2415, drawn about 255, 40, 21); the other red lamps of the
     // village (#FF2A1F) come out at a blue of 31 to 34, the signs' painted red bluer still, the dark lamps far darker.
     private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 25 and <= 55 && p.B <= 27;
-
-    private static bool IsSky((double R, double G, double B) c) => c.B > c.R + 30 && c.B > 180;
 
     private static bool IsSkyBlue((byte R, byte G, byte B) p) => p.B > p.R + 30 && p.B > 180;
 

@@ -198,7 +198,7 @@ public sealed class WineReleaseTests : IDisposable
                 Stop();
                 throw new Xunit.Sdk.XunitException($"the game did not finish within {timeout}:\n{string.Join('\n', Output)}");
             }
-            _process.WaitForExit();
+            ReadToTheEnd();
         }
 
         public bool WaitForLine(string text, TimeSpan timeout)
@@ -215,8 +215,14 @@ public sealed class WineReleaseTests : IDisposable
         public void Stop()
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
+            ReadToTheEnd();
         }
+
+        /// <summary>
+        /// Waits for the last of the output, for a while: a Wine helper that crashed meanwhile keeps
+        /// the pipes open under its debugger's dialog, which nobody closes, until the prefix's server ends.
+        /// </summary>
+        private void ReadToTheEnd() => Task.Run(_process.WaitForExit).Wait(TimeSpan.FromSeconds(15));
 
         private void Add(string? line)
         {
