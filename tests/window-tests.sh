@@ -28,7 +28,8 @@ declare -A took=(
   [MenuTests]=110 [ContentFuzzTests]=50 [SubtitleTests]=40 [StreetTests]=30 [CameraRigTests]=30
   [PlayersTests]=25 [MergedDrawingTests]=25 [SandboxTests]=15 [ReliabilityTests]=15
   [BenchmarkTests]=10 [EndSignTests]=5 [StartupTests]=5 [SaveCrashTests]=2 [PathViewTests]=2
-  [PowerCutTests]=2 [PropsGalleryTests]=1 [WindowIconTests]=1 [LinuxInstallTests]=1
+  [PowerCutTests]=2 [PropsGalleryTests]=1 [Village02Tests]=220 [SuburbLevelTests]=210
+  [TwoTracksLevelTests]=400 [LevelsFromMenuTests]=360 [SettingsTests]=120 [HeadsetPlayersTests]=60 [CodeWarmerTests]=10 [WindowIconTests]=1 [LinuxInstallTests]=1
   [DurationHistogramTests]=1 [BenchRunTests]=1 [CommandLineTests]=1 [DataFolderTests]=1
 )
 # Classes whose tests share one game (a class fixture) or their order: always one batch.
@@ -36,7 +37,12 @@ together=()
 # Batches that fail when other games share the machine: they run one at a time after the rest.
 # (The village's headset lines: at its seventh line the train is not yet in view when other
 # games draw beside it.)
-alone=(VillageLevelTests.In_the_headset_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view)
+# (Its minute of looking about rests on Back for seconds of the clock while the ring fills in
+# the game's time.)
+alone=(
+  VillageLevelTests.In_the_headset_presentation_each_line_starts_with_what_it_names_filling_a_fair_part_of_the_view
+  VillageLevelTests.In_the_headset_a_minute_of_looking_around_the_ground_too_stays_in_the_level_and_Back_leaves_once_asked_and_answered
+)
 # The release tests build the releases once per test process, so they run as one batch.
 release_estimate=100
 
