@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using static SafeCrossing.EndToEnd.Tests.GameColours;
 
 namespace SafeCrossing.EndToEnd.Tests;
 
@@ -100,13 +101,7 @@ public sealed class DecisionPlayTests(ITestOutputHelper output) : IDisposable
         game.Expect($"Track step {step} of 11 used: '{name}'", TimeSpan.FromSeconds(30));
     }
 
-    private static bool IsBoardWhite((byte R, byte G, byte B) p) => p.R > 175 && p.G > 175 && p.B > 170 && Math.Abs(p.R - p.B) < 30;
-
     private static bool IsMarkRed((byte R, byte G, byte B) p) => p.R > 170 && p.G < 80 && p.B < 90;
-
-    private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
-
-    private static bool IsDebriefBlue((byte R, byte G, byte B) p) => p.B > 110 && p.B > p.R + 50 && p.G < 120;
 
     private string Keep(string name)
     {

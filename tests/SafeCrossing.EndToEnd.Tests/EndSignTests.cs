@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using static SafeCrossing.EndToEnd.Tests.GameColours;
 
 namespace SafeCrossing.EndToEnd.Tests;
 
@@ -131,8 +132,6 @@ public sealed class EndSignTests(ITestOutputHelper output)
         }
         return n;
     }
-
-    private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
 
     private static bool IsRed((byte R, byte G, byte B) p) => p.R > 140 && p.G < 100 && p.B < 110;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Xunit.Abstractions;
+using static SafeCrossing.EndToEnd.Tests.GameColours;
 
 namespace SafeCrossing.EndToEnd.Tests;
 
@@ -48,7 +49,7 @@ public sealed class LevelsFromMenuTests(ITestOutputHelper output) : IDisposable
             Assert.Contains(game.Output, l => l.EndsWith($"Autoplay: done: '{scene}' was played to its end sign and left", StringComparison.Ordinal));
             Assert.Empty(game.Errors);
         }
-        Assert.Equal("1", StoredLevels().Split('.').ElementAtOrDefault(number - 1));
+        Assert.Equal("1", StoredProgress.LevelsCompleted(_data).Split('.').ElementAtOrDefault(number - 1));
 
         // The menu again, on the same computer: the level's button carries its star.
         using (var game = GameProcess.StartInWindow(_data, "Scene 'MainMenu' loaded", Loading, "--seed", "1", "--window", "1280x720"))
@@ -70,14 +71,6 @@ public sealed class LevelsFromMenuTests(ITestOutputHelper output) : IDisposable
     {
         var (x, y) = (button.X + 66, button.Y - 66);
         return ((x - 24) / 1280f, (y - 24) / 720f, 48 / 1280f, 48 / 720f);
-    }
-
-    private static bool IsGold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 160 && p.B < 90;
-
-    private string StoredLevels()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "progress.json")));
-        return doc.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString() ?? "";
     }
 
     private string Keep(string name)

@@ -1,3 +1,5 @@
+using static SafeCrossing.EndToEnd.Tests.GameColours;
+
 namespace SafeCrossing.EndToEnd.Tests;
 
 /// <summary>
@@ -154,8 +156,6 @@ public sealed class PracticeLevelTests
     private static float HalfWidthTangent(Screenshot s) => MathF.Tan(VerticalFieldOfView / 2f * MathF.PI / 180f) * s.Width / s.Height;
 
     private static bool IsRingYellow((byte R, byte G, byte B) p) => p.R > 200 && p.G > 150 && p.B < 130 && p.R - p.B > 110;
-
-    private static bool IsSignYellow((byte R, byte G, byte B) p) => p.R > 150 && p.G > 100 && p.B < 100 && p.R - p.B > 90;
 
     /// <summary>The share of yellow pixels in a ring between two radii around a point.</summary>
     private static double YellowInRing(Screenshot s, int cx, int cy, int inner, int outer)

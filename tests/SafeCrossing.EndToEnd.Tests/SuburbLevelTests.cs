@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Xunit.Abstractions;
+using static SafeCrossing.EndToEnd.Tests.GameColours;
 
 namespace SafeCrossing.EndToEnd.Tests;
 
@@ -80,7 +81,7 @@ public sealed class SuburbLevelTests(ITestOutputHelper output) : IDisposable
         game.WaitForExit(Play);
         Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
         Assert.Contains(game.Output, l => l.EndsWith($"Autoplay: done: '{Scene}' was played to its end sign and left", StringComparison.Ordinal));
-        Assert.Equal("1", StoredLevels().Split('.').ElementAtOrDefault(2));
+        Assert.Equal("1", StoredProgress.LevelsCompleted(_data).Split('.').ElementAtOrDefault(2));
         Assert.Empty(game.Errors);
         Assert.Empty(game.Warnings);
     }
@@ -110,16 +111,6 @@ public sealed class SuburbLevelTests(ITestOutputHelper output) : IDisposable
 
     // The boards' white (drawn about 250, 251, 244), brighter than the sunlit path (238, 232, 220).
     private static bool IsBoardWhite((byte R, byte G, byte B) p) => p.R > 244 && p.G > 244 && p.B > 236;
-
-    private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
-
-    private static bool IsDebriefBlue((byte R, byte G, byte B) p) => p.B > 110 && p.B > p.R + 50 && p.G < 120;
-
-    private string StoredLevels()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "progress.json")));
-        return doc.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString() ?? "";
-    }
 
     private string Keep(string name)
     {

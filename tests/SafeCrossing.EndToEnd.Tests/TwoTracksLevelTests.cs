@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Xunit.Abstractions;
+using static SafeCrossing.EndToEnd.Tests.GameColours;
 
 namespace SafeCrossing.EndToEnd.Tests;
 
@@ -81,7 +82,7 @@ public sealed class TwoTracksLevelTests(ITestOutputHelper output) : IDisposable
         game.WaitForExit(Play);
         Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
         Assert.Contains(game.Output, l => l.Contains("Results: level 4: 2/2 safe at first try, 0 looks missed", StringComparison.Ordinal));
-        Assert.Equal("1", StoredLevels().Split('.')[3]);
+        Assert.Equal("1", StoredProgress.LevelsCompleted(_data).Split('.')[3]);
         Assert.Empty(game.Errors);
     }
 
@@ -127,7 +128,7 @@ public sealed class TwoTracksLevelTests(ITestOutputHelper output) : IDisposable
         game.Expect("Decision \"lamps-dark\": chose \"looked\" (safe)", Step);
         Use(8, "Boy", 5.7f);
         game.Expect("Level 4 completed and stored", Play);
-        Assert.Equal("1", StoredLevels().Split('.')[3]);
+        Assert.Equal("1", StoredProgress.LevelsCompleted(_data).Split('.')[3]);
         game.Expect("Track done: the end sign is up", Play);
 
         // Resting on the end sign leads back to the menu, which reopens on the level selection with the new star.
@@ -145,31 +146,15 @@ public sealed class TwoTracksLevelTests(ITestOutputHelper output) : IDisposable
     private static (float X, float Y, float W, float H) StarBox((int X, int Y) button) =>
         ((button.X + 66 - 24) / 1280f, (button.Y - 66 - 24) / 720f, 48 / 1280f, 48 / 720f);
 
-    private static bool IsGold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 160 && p.B < 90;
-
     private static bool IsSkyBlue((byte R, byte G, byte B) p) => p.B > p.R + 30 && p.B > 180;
-
-    private static bool IsSignYellow((byte R, byte G, byte B) p) => p.R > 150 && p.G > 100 && p.B < 100 && p.R - p.B > 90;
-
-    private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
-
-    private static bool IsBoardWhite((byte R, byte G, byte B) p) => p.R > 175 && p.G > 175 && p.B > 170 && Math.Abs(p.R - p.B) < 30;
 
     // The second train's green livery (#2E7D5B, lit and hazed a little); the hedges and the grass are yellower.
     private static bool IsTrainGreen((byte R, byte G, byte B) p) => p.G is >= 90 and <= 160 && p.B >= p.R + 15 && p.G >= p.B + 20 && p.R < 90;
-
-    private static bool IsDebriefBlue((byte R, byte G, byte B) p) => p.B > 110 && p.B > p.R + 50 && p.G < 120;
 
     // The lit signal lamp's red.
     private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 25 and <= 55 && p.B <= 27;
 
     private static int Lit(Screenshot s, float eye) => (int)Math.Round(s.Fraction(IsLitLamp, 0, 0, eye, 1) * s.Width * eye * s.Height);
-
-    private string StoredLevels()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "progress.json")));
-        return doc.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString() ?? "";
-    }
 
     private string Keep(string name) => Path.Combine(_shots, name + ".png");
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Xunit.Abstractions;
+using static SafeCrossing.EndToEnd.Tests.GameColours;
 
 namespace SafeCrossing.EndToEnd.Tests;
 
@@ -79,7 +80,7 @@ public sealed class Village02Tests(ITestOutputHelper output) : IDisposable
 
         game.WaitForExit(Play);
         Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
-        Assert.Equal("1", StoredLevels(_data).Split('.').ElementAtOrDefault(1));
+        Assert.Equal("1", StoredProgress.LevelsCompleted(_data).Split('.').ElementAtOrDefault(1));
         Assert.Empty(game.Errors);
         Assert.Empty(game.Warnings);
     }
@@ -109,20 +110,6 @@ public sealed class Village02Tests(ITestOutputHelper output) : IDisposable
     private static bool IsShirtRed((byte R, byte G, byte B) p) => p.R > 150 && p.G is >= 35 and < 95 && p.B is >= 30 and < 95 && p.R - p.G > 90;
 
     private static bool IsSky((double R, double G, double B) c) => c.B > c.R + 30 && c.B > 180;
-
-    private static bool IsSignYellow((byte R, byte G, byte B) p) => p.R > 150 && p.G > 100 && p.B < 100 && p.R - p.B > 90;
-
-    private static bool IsBoardWhite((byte R, byte G, byte B) p) => p.R > 175 && p.G > 175 && p.B > 170 && Math.Abs(p.R - p.B) < 30;
-
-    private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
-
-    private static bool IsDebriefBlue((byte R, byte G, byte B) p) => p.B > 110 && p.B > p.R + 50 && p.G < 120;
-
-    private static string StoredLevels(string data)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
-        return doc.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString() ?? "";
-    }
 
     private string Keep(string name)
     {

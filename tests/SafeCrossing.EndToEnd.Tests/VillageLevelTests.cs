@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Xunit.Abstractions;
+using static SafeCrossing.EndToEnd.Tests.GameColours;
 
 namespace SafeCrossing.EndToEnd.Tests;
 
@@ -87,7 +88,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         game.WaitForExit(Play);
         Assert.True(game.ExitCode == 0, string.Join('\n', game.Output));
         Assert.Contains(game.Output, l => l.EndsWith($"Autoplay: done: '{Scene}' was played to its end sign and left", StringComparison.Ordinal));
-        Assert.StartsWith("1.", StoredLevels(data));
+        Assert.StartsWith("1.", StoredProgress.LevelsCompleted(data));
         Assert.Empty(game.Errors);
         // The log of a start and a play holds no warning that is not about a real problem.
         Assert.Empty(game.Warnings);
@@ -271,7 +272,7 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         game.Expect("Decision \"lamps-dark\": chose \"looked\" (safe)", TimeSpan.FromSeconds(30));
         Use(10, "Girl", 20.8f);
         game.Expect("Level 1 completed and stored", Play);
-        Assert.StartsWith("1.", StoredLevels(data));
+        Assert.StartsWith("1.", StoredProgress.LevelsCompleted(data));
         game.Expect("Track done: the end sign is up", Play);
 
         // Resting on the end sign leads back to the menu, which reopens on the level selection.
@@ -296,12 +297,6 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    private static bool IsGold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 160 && p.B < 90;
-
-    private static bool IsSignYellow((byte R, byte G, byte B) p) => p.R > 150 && p.G > 100 && p.B < 100 && p.R - p.B > 90;
-
-    private static bool IsBoardYellow((byte R, byte G, byte B) p) => p.R > 190 && p.G > 150 && p.B < 110;
-
     // The lit signal lamp's unlit red (#FF2415, drawn about 255, 40, 21); the other red lamps of the
     // village (#FF2A1F) come out at a blue of 31 to 34, the signs' painted red bluer still, the dark lamps far darker.
     private static bool IsLitLamp((byte R, byte G, byte B) p) => p.R >= 245 && p.G is >= 25 and <= 55 && p.B <= 27;
@@ -312,12 +307,6 @@ public sealed class VillageLevelTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>The share of sky in the band just over the horizon, where a passing train hides it.</summary>
     private static double SkyOverTrack(Screenshot s, float eye) => s.Fraction(IsSkyBlue, 0.05f * eye, 0.42f, 0.9f * eye, 0.07f);
-
-    private static string StoredLevels(string data)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
-        return doc.RootElement.GetProperty("strings").GetProperty("LEVELS_COMPLETED").GetString() ?? "";
-    }
 
     /// <summary>Where a screenshot is kept under a telling name.</summary>
     private string Keep(string name) => Path.Combine(_shots, name + ".png");
