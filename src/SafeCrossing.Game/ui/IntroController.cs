@@ -8,8 +8,8 @@ namespace SafeCrossing.Game.Ui;
 
 /// <summary>
 /// The standard menu's welcome: shown over Home the first time the menu opens in a run, it hands
-/// over to the Home screen after its time. Later openings (back from a level, from the headset)
-/// go straight to the remembered screen.
+/// over to the Home screen after its time, and goes as soon as the player leaves Home. Later
+/// openings (back from a level, from the headset) go straight to the remembered screen.
 /// </summary>
 public sealed class IntroController : Component
 {
@@ -32,6 +32,13 @@ public sealed class IntroController : Component
         }
         played = true;
         StartSequence(StopAnimationCoroutine());
+    }
+
+    // Only Home has room for it: over another screen it would cover that screen's buttons.
+    protected override void Update()
+    {
+        var menu = ApplicationController.Instance?.GetMenuController();
+        if (menu.IsPresent() && menu.currentActiveScreen != MenuController.Screen.Home) SceneObject.SetActive(false);
     }
 
     public void PlayIntroAnimation() => SceneObject.SetActive(true);

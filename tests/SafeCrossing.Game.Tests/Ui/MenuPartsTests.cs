@@ -81,6 +81,8 @@ public sealed class MenuPartsTests
         IntroController.ResetClassWideState();
         var again = new SceneObject(menu.Engine, "Intro2", menu.Menu.Transform).AddComponent<IntroController>();
         menu.Menu.OnPlayClick();
+        menu.World.Step(2);
+        Assert.False(again.SceneObject.ActiveSelf); // gone with Home, not left over the levels' buttons
         menu.World.StepSeconds(IntroController.HoldSeconds + 0.1f);
         Assert.Equal(Screen.LevelSelect, menu.Menu.currentActiveScreen);
         Assert.False(again.SceneObject.ActiveSelf);
